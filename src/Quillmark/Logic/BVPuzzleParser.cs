@@ -1,0 +1,101 @@
+using System.Text;
+using CorvaneLib.IO;
+
+namespace Brimvale.Logic;
+
+/// <summary>
+/// The stored puzzle: the letter table as a UTF-8 text with a 6-bit byte count, width and height in
+/// 6 bits each, then per cell (rows top to bottom, each left to right) solution + 1 and displayed + 1
+/// in 6 bits each, the base-revealed bit and the editable bit, padded to a byte. A 12x12 puzzle with
+/// 26 letters takes 281 bytes.
+/// </summary>
+public sealed class BVPuzzleParser : WordPuzzleParser<BVPuzzle>
+{
+    public const int LetterIndexBits = 6;
+    public const int PuzzleSizeBits = 6;
+
+    /// <summary>A shared parser; it keeps no state between calls.</summary>
+    public static readonly BVPuzzleParser Instance = new();
+
+    protected override void DoSavePuzzle(BVPuzzle puzzle, BitWriter writer)
+    {
+        writer.Write(new string(puzzle.CharTable), Encoding.UTF8, LetterIndexBits);
+        writer.Write((ulong)puzzle.Width, PuzzleSizeBits);
+        writer.Write((ulong)puzzle.Height, PuzzleSizeBits);
+        for (int y = 0; y < puzzle.Height; y++)
+        {
+            for (int x = 0; x < puzzle.Width; x++)
+            {
+                BVCell cell = puzzle.GetCell(x, y);
+                writer.Write((ulong)(cell.SolutionLetterIndex + 1), LetterIndexBits);
+                writer.Write((ulong)(cell.DisplayedLetterIndex + 1), LetterIndexBits);
+                writer.Write(cell.IsBaseRevealed);
+                writer.Write(cell.Editable);
+            }
+        }
+
+        writer.FlushAndAlign();
+    }
+
+    /// <summary>
+    /// Reads a stored puzzle and checks what it read: a size of at least 1x1, letter indexes within
+    /// the letter table, no letter shown on a block, distinct slot words and at least one slot.
+    /// Anything else is an <see cref="InvalidDataException"/> (a corrupted save), never a puzzle that fails later.
+    /// </summary>
+    protected override BVPuzzle DoLoadPuzzle(BitReader reader, int parserVersion)
+    {
+        char[] charTable = reader.ReadString(Encoding.UTF8, LetterIndexBits).ToCharArray();
+        int width = (int)reader.Read(PuzzleSizeBits);
+        int height = (int)reader.Read(PuzzleSizeBits);
+        if (width < 1 || height < 1)
+        {
+            throw new InvalidDataException($"Stored puzzle has an empty size ({width}x{height})");
+        }
+
+        var puzzle = new BVPuzzle(width, height, charTable);
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                BVCell cell = puzzle.GetCell(x, y);
+                cell.SolutionLetterIndex = ReadLetterIndex(reader, charTable, x, y);
+                cell.DisplayedLetterIndex = ReadLetterIndex(reader, charTable, x, y);
+                cell.IsBaseRevealed = reader.Read();
+                cell.Editable = reader.Read();
+                if (cell.IsBlock && cell.HasDisplayedLetter)
+                {
+                    throw new InvalidDataException($"Stored puzzle shows a letter on the block at ({x},{y})");
+                }
+            }
+        }
+
+        try
+        {
+            puzzle.Initialize();
+        }
+        catch (ArgumentException e)
+        {
+            throw new InvalidDataException("Stored puzzle repeats a word: " + e.Message, e);
+        }
+
+        if (puzzle.Words.Count == 0)
+        {
+            throw new InvalidDataException("Stored puzzle has no word slot");
+        }
+
+        puzzle.UpdateWords();
+        return puzzle;
+    }
+
+    private static int ReadLetterIndex(BitReader reader, char[] charTable, int x, int y)
+    {
+        int index = (int)reader.Read(LetterIndexBits) - 1;
+        if (index >= charTable.Length)
+        {
+            throw new InvalidDataException(
+                $"Stored puzzle has letter index {index} at ({x},{y}), outside its {charTable.Length}-letter table");
+        }
+
+        return index;
+    }
+}
