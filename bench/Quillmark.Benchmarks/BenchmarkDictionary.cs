@@ -1,0 +1,45 @@
+using Quillmark.Common;
+
+namespace Quillmark.Benchmarks;
+
+/// <summary>
+/// The dictionary the benchmarks query: the file named by QUILLMARK_BENCH_DICT, else the shipped
+/// English dictionary, else the test fixture's word list.
+/// </summary>
+internal static class BenchmarkDictionary
+{
+    public static BitmaskWordDictionary Load()
+    {
+        string root = FindRoot();
+        string? path = Environment.GetEnvironmentVariable("QUILLMARK_BENCH_DICT");
+        path ??= Path.Combine(root, "assets", "Lex", "en");
+        if (File.Exists(path))
+        {
+            return BitmaskWordDictionary.Load(File.ReadAllBytes(path));
+        }
+
+        string fixture = Path.Combine(root, "tests", "Quillmark.Tests", "Fixtures", "en-fixture.txt");
+        return BitmaskWordDictionary.Load(BitmaskWordDictionary.Write(File.ReadLines(fixture).Where(l => l.Length > 0)));
+    }
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Brimvale.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Brimvale.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new DirectoryNotFoundException("Run the benchmarks from inside the repository");
+    }
+}
