@@ -16,6 +16,8 @@ public static class Program
         new DumpCommand(),
         new DumpEntryCommand(),
         new StatsCommand(),
+        new SeedsBuildCommand(),
+        new SeedsCheckCommand(),
     ];
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
