@@ -21,6 +21,9 @@ public sealed class PatternSeedCache
     private readonly List<int> _goodSeeds = [];
     private long _scannedUpTo;
 
+    /// <summary>Seeds per scan: small at first so that small searches stay quick, doubling up to a chunk per core.</summary>
+    private long _scanSize = 8192;
+
     private PatternSeedCache(GeneratorSettings settings, string? file)
     {
         _settings = settings;
@@ -71,15 +74,17 @@ public sealed class PatternSeedCache
 
     private void ScanMore(long from)
     {
-        long end = Math.Min((long)LastSeed + 1, from + ((long)ScanChunk * Environment.ProcessorCount));
-        int chunks = (int)((end - from + ScanChunk - 1) / ScanChunk);
+        long end = Math.Min((long)LastSeed + 1, from + _scanSize);
+        _scanSize = Math.Min(_scanSize * 2, (long)ScanChunk * Environment.ProcessorCount);
+        int chunkSize = (int)Math.Max(1024, (end - from) / Environment.ProcessorCount);
+        int chunks = (int)((end - from + chunkSize - 1) / chunkSize);
         var found = new List<int>[chunks];
         Parallel.For(0, chunks, chunk =>
         {
             var generator = new PatternGenerator(_settings);
             var good = new List<int>();
-            long first = from + ((long)chunk * ScanChunk);
-            long last = Math.Min(end, first + ScanChunk);
+            long first = from + ((long)chunk * chunkSize);
+            long last = Math.Min(end, first + chunkSize);
             for (long seed = first; seed < last; seed++)
             {
                 if (generator.Generate((int)seed).Success)
