@@ -1,0 +1,144 @@
+using System.Text.Json;
+
+namespace Kiln;
+
+/// <summary>
+/// Built-in resources by path, relative to the assets folder beside the executable, with '/' between
+/// folders and without extension: "Lex/fr" finds "assets/Lex/fr" or, failing that, the one file
+/// "assets/Lex/fr.*". A missing resource is null; a resource that exists but cannot be read or parsed
+/// throws a <see cref="ResourceException"/> that names it. Nothing is cached here.
+/// </summary>
+public sealed class Resources
+{
+    private static readonly JsonSerializerOptions s_jsonOptions = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    public Resources(string rootFolder)
+    {
+        RootFolder = System.IO.Path.GetFullPath(rootFolder);
+    }
+
+    public string RootFolder { get; }
+
+    public bool Exists(string path) => Locate(path) is not null;
+
+    /// <summary>The file behind a resource path, or null when there is none.</summary>
+    public string? Locate(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Length == 0 || path.StartsWith('/') || path.Contains('\\') ||
+            path.Split('/').Any(part => part is "" or "." or ".."))
+        {
+            throw new ResourceException($"Invalid resource path '{path}': use names separated by '/' inside the assets folder");
+        }
+        var exact = System.IO.Path.Combine(RootFolder, path);
+        if (File.Exists(exact))
+        {
+            return exact;
+        }
+        var folder = System.IO.Path.GetDirectoryName(exact)!;
+        if (!Directory.Exists(folder))
+        {
+            return null;
+        }
+        var candidates = Directory.GetFiles(folder, System.IO.Path.GetFileName(exact) + ".*");
+        return candidates.Length switch
+        {
+            0 => null,
+            1 => candidates[0],
+            _ => throw new ResourceException($"Resource path '{path}' is ambiguous: " +
+                                             string.Join(", ", candidates.Select(System.IO.Path.GetFileName).Order())),
+        };
+    }
+
+    public byte[]? LoadBytes(string path)
+    {
+        var file = Locate(path);
+        if (file is null)
+        {
+            return null;
+        }
+        try
+        {
+            return File.ReadAllBytes(file);
+        }
+        catch (IOException e)
+        {
+            throw new ResourceException($"Resource '{path}' cannot be read: {e.Message}", e);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new ResourceException($"Resource '{path}' cannot be read: {e.Message}", e);
+        }
+    }
+
+    public TextAsset? LoadTextAsset(string path) => LoadBytes(path) is { } bytes ? new TextAsset(path, bytes) : null;
+
+    public string? LoadText(string path) => LoadTextAsset(path)?.Text;
+
+    /// <summary>A JSON resource mapped onto T (public fields and properties, by name).</summary>
+    public T? LoadJson<T>(string path) where T : class
+    {
+        var asset = LoadTextAsset(path);
+        if (asset is null)
+        {
+            return null;
+        }
+        try
+        {
+            return JsonSerializer.Deserialize<T>(asset.Bytes, s_jsonOptions) ??
+                   throw new ResourceException($"Resource '{path}' holds JSON null, not a {typeof(T).Name}");
+        }
+        catch (JsonException e)
+        {
+            throw new ResourceException($"Resource '{path}' is not valid JSON for {typeof(T).Name}: {e.Message}", e);
+        }
+    }
+
+    /// <summary>A PNG image resource as a texture.</summary>
+    public Texture? LoadTexture(string path)
+    {
+        var bytes = LoadBytes(path);
+        if (bytes is null)
+        {
+            return null;
+        }
+        try
+        {
+            return Texture.FromPng(bytes, path);
+        }
+        catch (FormatException e)
+        {
+            throw new ResourceException($"Resource '{path}' is not a usable PNG image: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// Loads by kind: <see cref="TextAsset"/> for raw data, <see cref="Texture"/> for images, byte arrays
+    /// and strings as they are, and any other class from JSON.
+    /// </summary>
+    public T? Load<T>(string path) where T : class
+    {
+        if (typeof(T) == typeof(TextAsset))
+        {
+            return LoadTextAsset(path) as T;
+        }
+        if (typeof(T) == typeof(byte[]))
+        {
+            return LoadBytes(path) as T;
+        }
+        if (typeof(T) == typeof(string))
+        {
+            return LoadText(path) as T;
+        }
+        if (typeof(T) == typeof(Texture))
+        {
+            return LoadTexture(path) as T;
+        }
+        return LoadJson<T>(path);
+    }
+}

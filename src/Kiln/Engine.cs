@@ -1,0 +1,213 @@
+namespace Kiln;
+
+/// <summary>
+/// One running engine: the scene, time, input, resources, storage and the frame. Code that holds no
+/// engine reference reaches it through <see cref="Current"/>, which follows the execution context of the
+/// code that made it current (so parallel tests each see their own engine, and work handed to the thread
+/// pool from the main thread sees the main thread's engine).
+///
+/// One frame (<see cref="RunFrame"/>) runs these phases, always in this order:
+/// <list type="number">
+/// <item>Time: the clock is read once; delta times and the frame count advance.</item>
+/// <item>Input: the input source fills this frame's input state.</item>
+/// <item>UI dispatch: frame systems of <see cref="FramePhase.UiDispatch"/> (the UI event system).</item>
+/// <item>Frame updates: pending OnFirstFrame calls, then OnFrame of every live component.</item>
+/// <item>Routines, then the delayed calls that are due.</item>
+/// <item>Tweens: frame systems of <see cref="FramePhase.Tweens"/>.</item>
+/// <item>Deferred destroys, including those asked for by teardowns.</item>
+/// <item>The settings store is written when it changed.</item>
+/// <item>Layout: frame systems of <see cref="FramePhase.Layout"/>.</item>
+/// <item>Draw: the draw pass turns the active tree into draw calls on the renderer, if there is one.</item>
+/// </list>
+/// An exception from any callback or system is written to the exception log and the frame goes on.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private static readonly AsyncLocal<Engine?> s_current = new();
+
+    private readonly Dictionary<FramePhase, List<IFrameSystem>> _systems = new()
+    {
+        [FramePhase.UiDispatch] = [],
+        [FramePhase.Tweens] = [],
+        [FramePhase.Layout] = [],
+    };
+    private readonly IInputSource? _inputSource;
+    private readonly DrawPass _drawPass;
+    private readonly Engine? _previous;
+    private string? _screenshotRequest;
+    private bool _quitDelivered;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        _previous = s_current.Value;
+        MainThreadId = Environment.CurrentManagedThreadId;
+        Log = new EngineLog(options.LogSink, MainThreadId);
+        Time = new FrameTime(options.Clock);
+        Random = new SharedRandom(options.RandomSeed ?? options.Clock.TickCount);
+        Input = new InputState();
+        _inputSource = options.InputSource;
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight, options.ScreenDpi);
+        Resources = new Resources(options.AssetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets"));
+        DataFolder = new DataFolder(options.DataFolder ?? DataFolder.DefaultPath(options.AppName));
+        Settings = new SettingsStore(DataFolder, Log);
+        Scene = new Scene(this);
+        Routines = new RoutineScheduler(this);
+        DelayedCalls = new DelayedCallScheduler(this);
+        _drawPass = new DrawPass(this);
+        MakeCurrent();
+    }
+
+    /// <summary>The engine of the current execution context.</summary>
+    public static Engine Current => s_current.Value ?? throw new InvalidOperationException(
+        "No Kiln engine is current here: create an Engine (or a host) first");
+
+    public static Engine? CurrentOrNull => s_current.Value;
+
+    public int MainThreadId { get; }
+
+    public EngineLog Log { get; }
+
+    public FrameTime Time { get; }
+
+    public SharedRandom Random { get; }
+
+    public InputState Input { get; }
+
+    public ScreenInfo Screen { get; }
+
+    public AudioSettings Audio { get; } = new();
+
+    public Resources Resources { get; }
+
+    public DataFolder DataFolder { get; }
+
+    public SettingsStore Settings { get; }
+
+    public Scene Scene { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public DelayedCallScheduler DelayedCalls { get; }
+
+    /// <summary>Where the draw pass sends its calls; none draws nothing (and costs nothing).</summary>
+    public IRenderer? Renderer { get; set; }
+
+    /// <summary>The live cameras.</summary>
+    public CameraRegistry Cameras { get; } = new();
+
+    /// <summary>Measures text for layout; by default the renderer, else a fixed-width estimate.</summary>
+    public ITextMeasurer TextMeasurer => Renderer ?? (ITextMeasurer)FixedWidthTextMeasurer.Instance;
+
+    /// <summary>Set by <see cref="RequestQuit"/>; the host closes the window after the current frame.</summary>
+    public bool IsQuitRequested { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Draw calls of the last frame, for statistics.</summary>
+    public DrawStatistics LastDrawStatistics => _drawPass.Statistics;
+
+    /// <summary>Makes this engine the one that <see cref="Current"/> returns in this execution context.</summary>
+    public void MakeCurrent() => s_current.Value = this;
+
+    public void AddFrameSystem(FramePhase phase, IFrameSystem system) => _systems[phase].Add(system);
+
+    public void RemoveFrameSystem(FramePhase phase, IFrameSystem system) => _systems[phase].Remove(system);
+
+    /// <summary>Runs one frame; see the class summary for the order.</summary>
+    public void RunFrame()
+    {
+        MakeCurrent();
+        Time.BeginFrame();
+        Input.BeginFrame();
+        if (_inputSource is not null)
+        {
+            Guard(() => _inputSource.Poll(Input));
+        }
+        RunSystems(FramePhase.UiDispatch);
+        Scene.RunFrameUpdates();
+        Guard(Routines.Tick);
+        Guard(DelayedCalls.Tick);
+        RunSystems(FramePhase.Tweens);
+        Guard(Scene.ProcessDestroys);
+        Guard(Settings.SaveIfChanged);
+        RunSystems(FramePhase.Layout);
+        if (Renderer is { } renderer)
+        {
+            Guard(() => _drawPass.Draw(renderer));
+        }
+    }
+
+    /// <summary>The host reports that the app was paused or resumed; live components hear it at once.</summary>
+    public void NotifyPauseChanged(bool paused)
+    {
+        IsPaused = paused;
+        Scene.Broadcast(component => component.OnPauseChanged(paused));
+    }
+
+    /// <summary>The host reports that the window gained or lost focus.</summary>
+    public void NotifyFocusChanged(bool focused)
+    {
+        HasFocus = focused;
+        Scene.Broadcast(component => component.OnFocusChanged(focused));
+    }
+
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public void RequestQuit() => IsQuitRequested = true;
+
+    /// <summary>The run ends: live components hear OnQuit once and the settings store is written.</summary>
+    public void NotifyQuit()
+    {
+        if (_quitDelivered)
+        {
+            return;
+        }
+        _quitDelivered = true;
+        Scene.Broadcast(static component => component.OnQuit());
+        Guard(Settings.SaveIfChanged);
+    }
+
+    /// <summary>Asks the host to write a PNG of the window to a full path at the end of this frame.</summary>
+    public void RequestScreenshot(string fullPath) => _screenshotRequest = Path.GetFullPath(fullPath);
+
+    /// <summary>The pending screenshot path, cleared by reading it (for hosts).</summary>
+    public string? TakeScreenshotRequest()
+    {
+        var request = _screenshotRequest;
+        _screenshotRequest = null;
+        return request;
+    }
+
+    public void Dispose()
+    {
+        NotifyQuit();
+        if (s_current.Value == this)
+        {
+            s_current.Value = _previous;
+        }
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        var systems = _systems[phase];
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var system = systems[i];
+            Guard(() => system.RunFrame(this));
+        }
+    }
+
+    private void Guard(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+}

@@ -1,0 +1,161 @@
+using System.Collections;
+
+namespace Kiln;
+
+/// <summary>
+/// Behaviour attached to a <see cref="Kiln.SceneObject"/>. A component is "live" while it is enabled, not
+/// destroyed and its object is active in the hierarchy.
+///
+/// Lifecycle, in the order the engine calls the hooks (each call is guarded: an exception is written to
+/// the exception log and the engine goes on):
+/// <list type="number">
+/// <item><see cref="OnCreate"/>: once, the first time its object is active in the hierarchy (at once when
+///   it is added to an object that already is; never while the object or an ancestor is inactive).</item>
+/// <item><see cref="OnActivated"/>: each time it becomes live (right after OnCreate when enabled).</item>
+/// <item><see cref="OnFirstFrame"/>: once, in the first frame-update phase that finds it live, before
+///   any component's <see cref="OnFrame"/> of that frame.</item>
+/// <item><see cref="OnFrame"/>: every frame-update phase while live, after its OnFirstFrame has run.</item>
+/// <item><see cref="OnPauseChanged"/>, <see cref="OnFocusChanged"/>, <see cref="OnQuit"/>: when the host
+///   reports them, to every live component.</item>
+/// <item><see cref="OnDeactivated"/>: each time it stops being live (disabled, object deactivated, or
+///   before it is destroyed).</item>
+/// <item><see cref="OnTeardown"/>: once, when it is destroyed, only if OnCreate ran.</item>
+/// </list>
+/// Routines started on a component stop when its object is deactivated or the component destroyed;
+/// disabling the component alone does not stop them. Delayed calls stop only when cancelled or destroyed.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? _sceneObject;
+    private bool _enabled = true;
+
+    internal bool Created;
+    internal bool Live;
+    internal bool FirstFrameDone;
+    internal int LiveIndex = -1;
+    internal bool FirstFramePending;
+    internal bool Dying;
+
+    /// <summary>The object this component belongs to.</summary>
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException(
+        $"{GetType().Name} is not attached to a scene object");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public Engine Engine => SceneObject.Engine;
+
+    public string Name => SceneObject.Name;
+
+    /// <summary>True once destroyed (the deferred destruction has taken place, or the object was destroyed at once).</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True from the moment its destruction was asked for.</summary>
+    public bool IsDestroyRequested { get; internal set; }
+
+    /// <summary>Enabled and its object active in the hierarchy, and not destroyed.</summary>
+    public bool IsLive => Live;
+
+    /// <summary>Whether the component takes part in the frame; switching it calls OnActivated or OnDeactivated.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+            _enabled = value;
+            if (_sceneObject is not null && !IsDestroyed)
+            {
+                _sceneObject.Engine.Scene.RefreshLiveness(this);
+            }
+        }
+    }
+
+    public virtual void OnCreate()
+    {
+    }
+
+    public virtual void OnActivated()
+    {
+    }
+
+    public virtual void OnFirstFrame()
+    {
+    }
+
+    public virtual void OnFrame()
+    {
+    }
+
+    public virtual void OnPauseChanged(bool paused)
+    {
+    }
+
+    public virtual void OnFocusChanged(bool focused)
+    {
+    }
+
+    public virtual void OnQuit()
+    {
+    }
+
+    public virtual void OnDeactivated()
+    {
+    }
+
+    public virtual void OnTeardown()
+    {
+    }
+
+    /// <summary>
+    /// Starts a routine owned by this component; its first step runs now, inside this call. On an inactive
+    /// object nothing runs: the error is logged and the returned routine is already finished.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator steps) => Engine.Routines.Start(this, steps);
+
+    public Routine StartRoutine(IEnumerable steps) => StartRoutine(steps.GetEnumerator());
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => Engine.Routines.StopAll(this);
+
+    /// <summary>Calls this component's parameterless method <paramref name="methodName"/> after scaled seconds.</summary>
+    public void Invoke(string methodName, float delaySeconds) => Engine.DelayedCalls.Schedule(this, methodName, delaySeconds);
+
+    /// <summary>Cancels every pending delayed call of this component.</summary>
+    public void CancelInvoke() => Engine.DelayedCalls.Cancel(this, null);
+
+    /// <summary>Cancels the pending delayed calls of one method.</summary>
+    public void CancelInvoke(string methodName) => Engine.DelayedCalls.Cancel(this, methodName);
+
+    public bool IsInvoking(string methodName) => Engine.DelayedCalls.IsPending(this, methodName);
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
+
+    /// <summary>Removes this component at the end of the frame (OnDeactivated, then OnTeardown).</summary>
+    public void Destroy() => Engine.Scene.RequestDestroy(this);
+
+    public override string ToString() => _sceneObject is null ? GetType().Name : $"{_sceneObject.Name} ({GetType().Name})";
+
+    internal void Attach(SceneObject sceneObject) => _sceneObject = sceneObject;
+
+    internal void SetEnabledSilently(bool enabled) => _enabled = enabled;
+
+    /// <summary>
+    /// Copies this component's settings from a template while cloning. The default copies public
+    /// instance fields and fields marked <see cref="SettingAttribute"/>, remapping references into the
+    /// cloned tree; components with other state to carry over override this and call the base.
+    /// </summary>
+    protected internal virtual void CopySettingsFrom(Component template, CloneMap map) =>
+        ComponentSettingsCopier.Copy(template, this, map);
+}
+
+/// <summary>Marks a non-public field that is part of a component's settings and is copied when cloning.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SettingAttribute : Attribute
+{
+}

@@ -1,0 +1,359 @@
+namespace Kiln;
+
+/// <summary>
+/// The engine's scene tree and everything that follows from it: activation and liveness of components,
+/// the per-frame update walk, broadcasts from the host and deferred destruction.
+/// Components are updated in the order in which they became live.
+/// </summary>
+public sealed class Scene
+{
+    private readonly Engine _engine;
+    private readonly List<SceneObject> _roots = [];
+    private readonly List<Component?> _live = [];
+    private readonly List<Component> _firstFramePending = [];
+    private readonly List<object> _destroyQueue = [];
+    private int _liveHoles;
+    private int _walkDepth;
+
+    internal Scene(Engine engine) => _engine = engine;
+
+    /// <summary>Objects at the root of the scene, in order.</summary>
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    internal List<SceneObject> RootList => _roots;
+
+    /// <summary>Number of live components (enabled, on objects active in the hierarchy), transforms excluded.</summary>
+    public int LiveComponentCount => _live.Count - _liveHoles;
+
+    /// <summary>Every component of type T in the scene, depth first from the roots; inactive ones only when asked.</summary>
+    public List<T> FindComponentsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        foreach (var root in _roots)
+        {
+            found.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        }
+        return found;
+    }
+
+    public T? FindComponentOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in _roots)
+        {
+            if (root.GetComponentInChildren<T>(includeInactive) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first root object with that name, or null.</summary>
+    public SceneObject? FindRoot(string name) => _roots.FirstOrDefault(root => root.Name == name);
+
+    internal void AddRoot(SceneObject sceneObject)
+    {
+        sceneObject.InScene = true;
+        _roots.Add(sceneObject);
+        RefreshActivation(sceneObject);
+    }
+
+    internal void RemoveRoot(SceneObject sceneObject) => _roots.Remove(sceneObject);
+
+    internal void ComponentAdded(Component component)
+    {
+        EnsureCreated(component);
+        RefreshLiveness(component);
+    }
+
+    /// <summary>Re-derives "active in hierarchy" below an object whose flag, parent or fate changed.</summary>
+    internal void RefreshActivation(SceneObject sceneObject)
+    {
+        var parent = sceneObject.ParentInternal;
+        var parentActive = parent is null ? sceneObject.InScene : parent.ActiveInHierarchyFlag;
+        var changed = new List<SceneObject>();
+        CollectActivationChanges(sceneObject, parentActive, changed);
+        if (changed.Count == 0)
+        {
+            return;
+        }
+        var activating = changed[0].ActiveInHierarchyFlag;
+        foreach (var node in changed)
+        {
+            var components = node.ComponentList.ToArray();
+            foreach (var component in components)
+            {
+                if (activating)
+                {
+                    EnsureCreated(component);
+                }
+                else
+                {
+                    _engine.Routines.StopAll(component);
+                }
+                RefreshLiveness(component);
+            }
+        }
+    }
+
+    internal void RefreshLiveness(Component component)
+    {
+        if (component is Transform)
+        {
+            return;
+        }
+        var shouldBeLive = component.Created && component.Enabled && !component.Dying &&
+                           component.SceneObject.ActiveInHierarchyFlag;
+        if (shouldBeLive && !component.Live)
+        {
+            component.Live = true;
+            component.LiveIndex = _live.Count;
+            _live.Add(component);
+            if (!component.FirstFrameDone && !component.FirstFramePending)
+            {
+                component.FirstFramePending = true;
+                _firstFramePending.Add(component);
+            }
+            Guard(component, static c => c.OnActivated());
+        }
+        else if (!shouldBeLive && component.Live)
+        {
+            component.Live = false;
+            _live[component.LiveIndex] = null;
+            component.LiveIndex = -1;
+            _liveHoles++;
+            Guard(component, static c => c.OnDeactivated());
+        }
+    }
+
+    /// <summary>Frame-update phase: pending first frames, then every live component's OnFrame.</summary>
+    internal void RunFrameUpdates()
+    {
+        var pending = _firstFramePending.Count;
+        for (var i = 0; i < pending; i++)
+        {
+            var component = _firstFramePending[i];
+            component.FirstFramePending = false;
+            if (component.Live && !component.FirstFrameDone)
+            {
+                component.FirstFrameDone = true;
+                Guard(component, static c => c.OnFirstFrame());
+            }
+        }
+        _firstFramePending.RemoveRange(0, pending);
+
+        _walkDepth++;
+        try
+        {
+            var count = _live.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var component = _live[i];
+                if (component is null || !component.Live || !component.FirstFrameDone)
+                {
+                    continue;
+                }
+                try
+                {
+                    component.OnFrame();
+                }
+                catch (Exception e)
+                {
+                    _engine.Log.Exception(e);
+                }
+            }
+        }
+        finally
+        {
+            _walkDepth--;
+        }
+        CompactLiveList();
+    }
+
+    internal void Broadcast(Action<Component> hook)
+    {
+        _walkDepth++;
+        try
+        {
+            var count = _live.Count;
+            for (var i = 0; i < count; i++)
+            {
+                if (_live[i] is { Live: true } component)
+                {
+                    Guard(component, hook);
+                }
+            }
+        }
+        finally
+        {
+            _walkDepth--;
+        }
+        CompactLiveList();
+    }
+
+    internal void RequestDestroy(SceneObject sceneObject)
+    {
+        if (sceneObject.IsDestroyed || sceneObject.IsDestroyRequested)
+        {
+            return;
+        }
+        sceneObject.IsDestroyRequested = true;
+        _destroyQueue.Add(sceneObject);
+    }
+
+    internal void RequestDestroy(Component component)
+    {
+        if (component is Transform)
+        {
+            throw new InvalidOperationException("A transform cannot be destroyed; destroy its scene object instead");
+        }
+        if (component.IsDestroyed || component.IsDestroyRequested)
+        {
+            return;
+        }
+        component.IsDestroyRequested = true;
+        _destroyQueue.Add(component);
+    }
+
+    /// <summary>Deferred-destroy phase: everything asked for so far, including what teardowns ask for.</summary>
+    internal void ProcessDestroys()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var item in batch)
+            {
+                if (item is SceneObject sceneObject)
+                {
+                    DestroyNow(sceneObject);
+                }
+                else
+                {
+                    DestroyNow((Component)item);
+                }
+            }
+        }
+    }
+
+    internal void DestroyNow(SceneObject sceneObject)
+    {
+        if (sceneObject.IsDestroyed || sceneObject.Dying)
+        {
+            return;
+        }
+        sceneObject.IsDestroyRequested = true;
+        var subtree = new List<SceneObject>();
+        CollectSubtree(sceneObject, subtree);
+        foreach (var node in subtree)
+        {
+            node.Dying = true;
+        }
+        // Deactivation first (OnDeactivated of live components), then teardown from the leaves up.
+        RefreshActivation(sceneObject);
+        for (var i = subtree.Count - 1; i >= 0; i--)
+        {
+            var node = subtree[i];
+            foreach (var component in node.ComponentList.ToArray())
+            {
+                TearDown(component);
+            }
+            node.IsDestroyed = true;
+        }
+        sceneObject.Detach();
+        sceneObject.InScene = false;
+    }
+
+    internal void DestroyNow(Component component)
+    {
+        if (component.IsDestroyed || component.Dying)
+        {
+            return;
+        }
+        component.IsDestroyRequested = true;
+        component.Dying = true;
+        RefreshLiveness(component);
+        TearDown(component);
+        component.SceneObject.ComponentList.Remove(component);
+    }
+
+    private void TearDown(Component component)
+    {
+        component.Dying = true;
+        _engine.Routines.StopAll(component);
+        _engine.DelayedCalls.Cancel(component, null);
+        if (component.Created && component is not Transform)
+        {
+            Guard(component, static c => c.OnTeardown());
+        }
+        component.IsDestroyed = true;
+    }
+
+    private void EnsureCreated(Component component)
+    {
+        if (component.Created || component.Dying || !component.SceneObject.ActiveInHierarchyFlag)
+        {
+            return;
+        }
+        component.Created = true;
+        if (component is not Transform)
+        {
+            Guard(component, static c => c.OnCreate());
+        }
+    }
+
+    private static void CollectActivationChanges(SceneObject node, bool parentActive, List<SceneObject> changed)
+    {
+        var active = parentActive && node.ActiveSelf && !node.Dying;
+        if (active == node.ActiveInHierarchyFlag)
+        {
+            return;
+        }
+        node.ActiveInHierarchyFlag = active;
+        changed.Add(node);
+        foreach (var child in node.ChildList)
+        {
+            CollectActivationChanges(child, active, changed);
+        }
+    }
+
+    private static void CollectSubtree(SceneObject node, List<SceneObject> into)
+    {
+        into.Add(node);
+        foreach (var child in node.ChildList)
+        {
+            CollectSubtree(child, into);
+        }
+    }
+
+    private void Guard(Component component, Action<Component> hook)
+    {
+        try
+        {
+            hook(component);
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Exception(e);
+        }
+    }
+
+    private void CompactLiveList()
+    {
+        if (_walkDepth > 0 || _liveHoles == 0 || _liveHoles * 4 < _live.Count)
+        {
+            return;
+        }
+        var write = 0;
+        for (var read = 0; read < _live.Count; read++)
+        {
+            if (_live[read] is { } component)
+            {
+                component.LiveIndex = write;
+                _live[write++] = component;
+            }
+        }
+        _live.RemoveRange(write, _live.Count - write);
+        _liveHoles = 0;
+    }
+}
