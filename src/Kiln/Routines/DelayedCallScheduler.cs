@@ -51,7 +51,7 @@ public sealed class DelayedCallScheduler
         _due.Clear();
         foreach (var call in _calls)
         {
-            if (call.DueAt <= now && call.EarliestFrame <= frame)
+            if (call.DueAt <= now + RoutineScheduler.TimeTolerance && call.EarliestFrame <= frame)
             {
                 _due.Add(call);
             }

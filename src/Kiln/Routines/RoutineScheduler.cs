@@ -9,6 +9,9 @@ namespace Kiln;
 /// </summary>
 public sealed class RoutineScheduler
 {
+    // Waits are given in float seconds; this keeps 0.2f from missing a frame that lands on 0.2 s.
+    internal const double TimeTolerance = 1e-6;
+
     private readonly Engine _engine;
     private readonly List<Routine> _routines = [];
     private readonly List<Routine> _batch = [];
@@ -22,7 +25,7 @@ public sealed class RoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(steps);
         var routine = new Routine(owner, steps, this);
-        if (owner.IsDestroyed || owner.Dying || !owner.SceneObject.ActiveInHierarchy)
+        if (owner.IsDestroyed || owner.IsDestroyRequested || owner.Dying || !owner.SceneObject.ActiveInHierarchy)
         {
             _engine.Log.Error($"Routine not started: '{owner.SceneObject.Name}' is inactive or destroyed ({owner.GetType().Name})");
             routine.MarkFinished();
@@ -53,7 +56,7 @@ public sealed class RoutineScheduler
     {
         var frame = _engine.Time.FrameCount;
         var scaled = _engine.Time.TimeSinceStartPrecise;
-        var unscaled = (double)_engine.Time.UnscaledTimeSinceStart;
+        var unscaled = _engine.Time.UnscaledTimeSinceStartPrecise;
         var count = _routines.Count;
         // Work on a snapshot: routines started during this phase wait for the next frame.
         _batch.Clear();
@@ -67,7 +70,7 @@ public sealed class RoutineScheduler
             {
                 continue;
             }
-            if (scaled < routine.ResumeAtScaled || unscaled < routine.ResumeAtUnscaled)
+            if (scaled + TimeTolerance < routine.ResumeAtScaled || unscaled + TimeTolerance < routine.ResumeAtUnscaled)
             {
                 continue;
             }
@@ -135,7 +138,7 @@ public sealed class RoutineScheduler
                 routine.ResumeAtScaled = time.TimeSinceStartPrecise + wait.Duration;
                 break;
             case WaitSeconds wait:
-                routine.ResumeAtUnscaled = time.UnscaledTimeSinceStart + wait.Duration;
+                routine.ResumeAtUnscaled = time.UnscaledTimeSinceStartPrecise + wait.Duration;
                 break;
             case WaitUntil wait:
                 routine.Condition = wait.Condition;

@@ -4,7 +4,8 @@ namespace Kiln;
 /// What a routine step can yield. Yielding null (or <see cref="NextFrame"/>) resumes on the next frame;
 /// <see cref="Seconds"/> once that much scaled time has passed; <see cref="RealSeconds"/> the same in
 /// unscaled time; <see cref="Until"/> on the first later frame on which the condition holds; a
-/// <see cref="Routine"/> once that routine has finished. A routine never resumes in the frame phase in
+/// <see cref="Routine"/> once that routine has finished (in the same phase when it finishes earlier in it).
+/// A routine never resumes in the frame phase in
 /// which it yielded.
 /// </summary>
 public abstract class Wait

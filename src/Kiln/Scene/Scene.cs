@@ -199,6 +199,16 @@ public sealed class Scene
         }
         sceneObject.IsDestroyRequested = true;
         _destroyQueue.Add(sceneObject);
+        // What the object's components started ends with the request, not a few phases later.
+        var subtree = new List<SceneObject>();
+        CollectSubtree(sceneObject, subtree);
+        foreach (var node in subtree)
+        {
+            foreach (var component in node.ComponentList)
+            {
+                StopScheduledWork(component);
+            }
+        }
     }
 
     internal void RequestDestroy(Component component)
@@ -213,6 +223,13 @@ public sealed class Scene
         }
         component.IsDestroyRequested = true;
         _destroyQueue.Add(component);
+        StopScheduledWork(component);
+    }
+
+    private void StopScheduledWork(Component component)
+    {
+        _engine.Routines.StopAll(component);
+        _engine.DelayedCalls.Cancel(component, null);
     }
 
     /// <summary>Deferred-destroy phase: everything asked for so far, including what teardowns ask for.</summary>
@@ -280,8 +297,7 @@ public sealed class Scene
     private void TearDown(Component component)
     {
         component.Dying = true;
-        _engine.Routines.StopAll(component);
-        _engine.DelayedCalls.Cancel(component, null);
+        StopScheduledWork(component);
         if (component.Created && component is not Transform)
         {
             Guard(component, static c => c.OnTeardown());

@@ -43,6 +43,9 @@ public sealed class FrameTime
     /// <summary>Real seconds since the engine started, as of this frame.</summary>
     public float UnscaledTimeSinceStart => (float)_unscaledTime;
 
+    /// <summary>Unscaled time in double precision.</summary>
+    public double UnscaledTimeSinceStartPrecise => _unscaledTime;
+
     /// <summary>Real seconds since the engine started, read from the clock now (not frozen per frame).</summary>
     public float RealtimeSinceStart => (float)(_clock.Seconds - _startSeconds);
 

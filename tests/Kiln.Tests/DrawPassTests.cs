@@ -1,0 +1,145 @@
+using System.Numerics;
+
+namespace Kiln.Tests;
+
+public class DrawPassTests : IDisposable
+{
+    // An 800 x 600 window and a camera of orthographic size 300: one world unit is one pixel,
+    // world (0, 0) is window (400, 300) and world y grows upward.
+    private readonly HeadlessHost _host = new();
+    private readonly Camera _camera;
+
+    public DrawPassTests()
+    {
+        _camera = new SceneObject("camera").AddComponent<Camera>();
+        _camera.OrthographicSize = 300;
+        _camera.BackgroundColor = Color.Blue;
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private IReadOnlyList<DrawCall> Frame()
+    {
+        _host.Step();
+        return _host.Renderer.Calls;
+    }
+
+    private static ShapeRenderer Shape(string name, Vector2 position, Vector2 size, Color color, int order = 0, float radius = 0)
+    {
+        var shape = new SceneObject(name).AddComponent<ShapeRenderer>();
+        shape.Transform.LocalPosition = new Vector3(position, 0);
+        shape.Size = size;
+        shape.Color = color;
+        shape.SortingOrder = order;
+        shape.CornerRadius = radius;
+        return shape;
+    }
+
+    [Fact]
+    public void Shapes_land_in_window_pixels_with_the_origin_top_left()
+    {
+        Shape("red", new Vector2(-250, 150), new Vector2(100, 80), Color.Red);
+        Shape("green", new Vector2(0, 0), new Vector2(60, 60), Color.Green, radius: 10);
+
+        var calls = Frame();
+        Assert.Equal(Color.Blue, _host.Renderer.Background);
+        Assert.Equal(new RectangleCall(new RectF(100, 110, 100, 80), Color.Red), calls[0]);
+        Assert.Equal(new RoundedRectangleCall(new RectF(370, 270, 60, 60), 10, Color.Green), calls[1]);
+    }
+
+    [Fact]
+    public void Screen_and_world_points_convert_both_ways()
+    {
+        _camera.Transform.LocalPosition = new Vector3(100, -50, -10);
+        var world = _camera.ScreenToWorldPoint(new Vector3(0, 0, 10));
+        Assert.Equal(new Vector3(-300, -350, 0), world);
+        Assert.Equal(new Vector3(0, 0, 10), _camera.WorldToScreenPoint(world));
+        Assert.Equal(new Vector2(800f / 600 * 600, 600), _camera.WorldViewSize);
+    }
+
+    [Fact]
+    public void Draws_are_ordered_by_sorting_order_then_grouped_shapes_textures_text_and_meshes_merge()
+    {
+        var texture = Texture.FromPixels(1, 1, [new Color32(255, 255, 255)]);
+        for (var i = 0; i < 3; i++)
+        {
+            var letter = new SceneObject("letter").AddComponent<TextRenderer>();
+            letter.Text = "A";
+            letter.FontSize = 20;
+            var tile = new SceneObject("tile").AddComponent<SpriteRenderer>();
+            tile.Sprite = new Sprite(texture, pixelsPerUnit: 1.0f / 30);
+            tile.Transform.LocalPosition = new Vector3(i * 40, 0, 0);
+        }
+        Shape("overlay", Vector2.Zero, Vector2.One, Color.Red, order: 1);
+        Shape("under", Vector2.Zero, Vector2.One, Color.Green, order: -1);
+
+        var calls = Frame();
+        Assert.Equal(["RectangleCall", "MeshCall", "TextCall", "TextCall", "TextCall", "RectangleCall"], calls.Select(c => c.GetType().Name));
+        var merged = (MeshCall)calls[1];
+        Assert.Equal(12, merged.Vertices.Length);
+        Assert.Equal([0, 1, 2, 2, 3, 0, 4, 5, 6, 6, 7, 4], merged.Indices.Take(12));
+        Assert.Equal(new Vector2(385, 315), merged.Vertices[0].Position);
+        Assert.Equal(3, _host.Engine.LastDrawStatistics.DrawCalls - 3);
+    }
+
+    [Fact]
+    public void Only_live_renderers_under_active_objects_draw()
+    {
+        var parent = new SceneObject("parent");
+        var shown = Shape("shown", Vector2.Zero, Vector2.One, Color.Red);
+        var hidden = Shape("hidden", Vector2.Zero, Vector2.One, Color.Green);
+        hidden.SceneObject.SetParent(parent);
+        parent.SetActive(false);
+        var disabled = Shape("disabled", Vector2.Zero, Vector2.One, Color.Blue);
+        disabled.Enabled = false;
+
+        var call = Assert.Single(Frame());
+        Assert.Equal(shown.Color, ((RectangleCall)call).Color);
+    }
+
+    [Fact]
+    public void Text_is_centred_on_its_object_with_the_measured_size_and_scaled_by_its_parents()
+    {
+        var parent = new SceneObject("parent");
+        parent.Transform.LocalScale = new Vector3(2, 2, 1);
+        var text = new SceneObject("text").AddComponent<TextRenderer>();
+        text.SceneObject.SetParent(parent, worldPositionStays: false);
+        text.Text = "ABCD";
+        text.FontSize = 10;
+
+        var call = (TextCall)Assert.Single(Frame());
+        // 20 px high; the fixed-width measure makes four letters 4 * 0.6 * 20 = 48 px wide.
+        Assert.Equal(20, call.Size);
+        Assert.Equal(new Vector2(400 - 24, 300 - 10), call.Position);
+    }
+
+    [Fact]
+    public void A_rotated_shape_becomes_a_mesh_with_its_corners_turned()
+    {
+        var shape = Shape("turned", Vector2.Zero, new Vector2(100, 20), Color.Red);
+        shape.Transform.LocalAngle = 90;
+
+        var mesh = (MeshCall)Assert.Single(Frame());
+        var xs = mesh.Vertices.Select(v => v.Position.X).ToArray();
+        var ys = mesh.Vertices.Select(v => v.Position.Y).ToArray();
+        Assert.Equal(20, xs.Max() - xs.Min(), 3);
+        Assert.Equal(100, ys.Max() - ys.Min(), 3);
+    }
+
+    [Fact]
+    public void Mesh_vertex_colours_are_tinted_and_the_texture_v_axis_is_flipped_for_the_window()
+    {
+        var filter = new SceneObject("mesh").AddComponent<MeshFilter>();
+        var mesh = filter.Mesh;
+        mesh.SetVertices([new(0, 0, 0), new(10, 0, 0), new(0, 10, 0)]);
+        mesh.SetColors([new(255, 0, 0), new(0, 255, 0), new(0, 0, 255)]);
+        mesh.SetUvs(0, [new(0, 0), new(1, 0), new(0, 1)]);
+        mesh.SetTriangles([0, 1, 2]);
+        var renderer = filter.SceneObject.AddComponent<MeshRenderer>();
+        renderer.Color = new Color(1, 1, 1, 0.5f);
+
+        var call = (MeshCall)Assert.Single(Frame());
+        Assert.Equal(new DrawVertex(new Vector2(400, 300), new Vector2(0, 1), new Color32(255, 0, 0, 128)), call.Vertices[0]);
+        Assert.Equal(new DrawVertex(new Vector2(400, 290), new Vector2(0, 0), new Color32(0, 0, 255, 128)), call.Vertices[2]);
+    }
+}

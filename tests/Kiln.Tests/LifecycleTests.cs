@@ -1,0 +1,204 @@
+namespace Kiln.Tests;
+
+public class LifecycleTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _journal = [];
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_component_on_an_active_object_is_created_at_once_and_gets_its_first_frame_before_any_frame_update()
+    {
+        var a = new SceneObject("a");
+        a.AddProbe(_journal, "a");
+        var b = new SceneObject("b");
+        b.AddProbe(_journal, "b");
+        Assert.Equal(["a.create", "a.activated", "b.create", "b.activated"], _journal);
+
+        _journal.Clear();
+        _host.Step(2);
+        Assert.Equal(["a.first", "b.first", "a.frame", "b.frame", "a.frame", "b.frame"], _journal);
+    }
+
+    [Fact]
+    public void Components_under_an_inactive_parent_are_created_only_when_the_whole_chain_becomes_active()
+    {
+        var root = new SceneObject("root");
+        root.SetActive(false);
+        var child = new SceneObject("child");
+        child.SetParent(root);
+        child.AddProbe(_journal, "child");
+        var hiddenGrandchild = new SceneObject("grandchild");
+        hiddenGrandchild.SetParent(child);
+        hiddenGrandchild.SetActive(false);
+        hiddenGrandchild.AddProbe(_journal, "grandchild");
+        _host.Step();
+        Assert.Empty(_journal);
+        Assert.False(child.ActiveInHierarchy);
+
+        root.SetActive(true);
+        Assert.Equal(["child.create", "child.activated"], _journal);
+        Assert.False(hiddenGrandchild.ActiveInHierarchy);
+
+        hiddenGrandchild.SetActive(true);
+        root.SetActive(false);
+        root.SetActive(true);
+        Assert.Equal(["child.create", "child.activated", "grandchild.create", "grandchild.activated",
+            "child.deactivated", "grandchild.deactivated", "child.activated", "grandchild.activated"], _journal);
+    }
+
+    [Fact]
+    public void A_disabled_component_is_created_but_neither_activated_nor_updated_and_its_first_frame_waits()
+    {
+        var probe = new Probe { Journal = _journal, Tag = "p", Enabled = false };
+        new SceneObject().AddComponent(probe);
+        _host.Step();
+        Assert.Equal(["p.create"], _journal);
+
+        probe.Enabled = true;
+        _host.Step();
+        probe.Enabled = false;
+        _host.Step();
+        Assert.Equal(["p.create", "p.activated", "p.first", "p.frame", "p.deactivated"], _journal);
+    }
+
+    [Fact]
+    public void A_component_created_during_a_frame_update_starts_on_the_next_frame()
+    {
+        var spawner = new SceneObject("spawner").AddProbe(_journal, "spawner");
+        SceneObject? spawned = null;
+        spawner.DuringFrame = () =>
+        {
+            if (spawned is null)
+            {
+                spawned = new SceneObject("spawned");
+                spawned.AddProbe(_journal, "late");
+            }
+        };
+        _host.Step(2);
+        Assert.Equal(["spawner.create", "spawner.activated", "spawner.first", "spawner.frame", "late.create", "late.activated",
+            "late.first", "spawner.frame", "late.frame"], _journal);
+    }
+
+    [Fact]
+    public void Destruction_asked_for_during_a_frame_takes_place_at_its_end_children_first_and_parent_links_go()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.SetParent(parent);
+        parent.AddProbe(_journal, "parent");
+        child.AddProbe(_journal, "child");
+        var killer = new SceneObject("killer").AddProbe(_journal, "killer");
+        killer.DuringFrame = () =>
+        {
+            parent.Destroy();
+            Assert.False(parent.IsDestroyed);
+            Assert.True(parent.IsDestroyRequested);
+        };
+        _host.Step();
+        _journal.RemoveAll(line => line.EndsWith(".create") || line.EndsWith(".activated") || line.EndsWith(".first"));
+
+        // The parent was updated before the killer asked, the child after: both still got their frame.
+        Assert.Equal(["parent.frame", "child.frame", "killer.frame", "parent.deactivated", "child.deactivated",
+            "child.teardown", "parent.teardown"], _journal);
+        Assert.True(parent.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.DoesNotContain(parent, _host.Engine.Scene.Roots);
+    }
+
+    [Fact]
+    public void Destroying_a_component_removes_only_it_and_an_object_never_created_gets_no_teardown()
+    {
+        var sceneObject = new SceneObject();
+        var doomed = sceneObject.AddProbe(_journal, "doomed");
+        sceneObject.AddProbe(_journal, "stays");
+        var inactive = new SceneObject();
+        inactive.SetActive(false);
+        inactive.AddProbe(_journal, "never");
+        _journal.Clear();
+
+        doomed.Destroy();
+        inactive.Destroy();
+        _host.Step();
+
+        // The doomed component still had its frame: destruction waits for the end of it.
+        Assert.Equal(["doomed.first", "doomed.frame", "doomed.deactivated", "doomed.teardown"], _journal.Where(line => !line.StartsWith("stays")));
+        Assert.Null(sceneObject.GetComponents<Probe>().Find(p => p.Tag == "doomed"));
+        Assert.True(inactive.IsDestroyed);
+    }
+
+    [Fact]
+    public void An_exception_in_one_callback_is_logged_with_its_stack_and_the_frame_goes_on()
+    {
+        var failing = new SceneObject("failing").AddProbe(_journal, "failing");
+        failing.DuringFrame = () => throw new InvalidOperationException("boom");
+        new SceneObject("healthy").AddProbe(_journal, "healthy");
+        _host.Step(2);
+
+        Assert.Equal(2, _journal.Count(line => line == "healthy.frame"));
+        var logged = Assert.Single(_host.Log.Entries.Where(e => e.Type == LogType.Exception).Take(1));
+        Assert.Contains("boom", logged.Message);
+        Assert.Contains(nameof(Probe), logged.StackTrace);
+        Assert.Equal(2, _host.LoggedExceptions.Count());
+    }
+
+    [Fact]
+    public void Pause_focus_and_quit_reach_live_components_only_and_quit_only_once()
+    {
+        new SceneObject().AddProbe(_journal, "live");
+        var off = new SceneObject();
+        off.AddProbe(_journal, "off");
+        off.SetActive(false);
+        _journal.Clear();
+
+        _host.Engine.NotifyPauseChanged(true);
+        _host.Engine.NotifyFocusChanged(false);
+        _host.Engine.NotifyQuit();
+        _host.Engine.NotifyQuit();
+        Assert.Equal(["live.paused", "live.unfocused", "live.quit"], _journal);
+    }
+
+    [Fact]
+    public void Components_are_found_on_inactive_objects_and_in_parents_only_when_asked()
+    {
+        var root = new SceneObject("root");
+        var rootProbe = root.AddProbe(_journal, "root");
+        var middle = new SceneObject("middle");
+        middle.SetParent(root);
+        middle.SetActive(false);
+        var leaf = new SceneObject("leaf");
+        leaf.SetParent(middle);
+        var leafProbe = leaf.AddProbe(_journal, "leaf");
+
+        Assert.Null(root.GetComponentsInChildren<Probe>().Find(p => p == leafProbe));
+        Assert.Contains(leafProbe, root.GetComponentsInChildren<Probe>(includeInactive: true));
+        Assert.Same(rootProbe, leaf.GetComponentInParent<Probe>());
+        Assert.Same(leafProbe, leaf.GetComponentInParent<Probe>(includeInactive: true));
+        Assert.Same(rootProbe, middle.GetComponentInParent<Probe>(includeInactive: true));
+        Assert.Same(root.Transform, middle.GetComponentInParent<Transform>());
+        Assert.Equal(2, _host.Engine.Scene.FindComponentsOfType<Probe>(includeInactive: true).Count);
+        Assert.Single(_host.Engine.Scene.FindComponentsOfType<Probe>());
+    }
+
+    [Fact]
+    public void Parenting_keeps_world_or_local_values_as_asked_and_refuses_cycles()
+    {
+        var a = new SceneObject("a");
+        a.Transform.LocalPosition = new System.Numerics.Vector3(10, 0, 0);
+        a.Transform.LocalScale = new System.Numerics.Vector3(2, 2, 1);
+        var b = new SceneObject("b");
+        b.Transform.LocalPosition = new System.Numerics.Vector3(4, 2, 0);
+
+        b.SetParent(a, worldPositionStays: true);
+        Assert.Equal(new System.Numerics.Vector3(4, 2, 0), b.Transform.Position);
+        Assert.Equal(new System.Numerics.Vector3(-3, 1, 0), b.Transform.LocalPosition);
+
+        var c = new SceneObject("c");
+        c.Transform.LocalPosition = new System.Numerics.Vector3(1, 1, 0);
+        c.SetParent(a, worldPositionStays: false);
+        Assert.Equal(new System.Numerics.Vector3(12, 2, 0), c.Transform.Position);
+
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(c));
+    }
+}

@@ -1,0 +1,68 @@
+namespace Kiln.Tests;
+
+public class ResourceTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("kiln-assets-").FullName;
+    private readonly Resources _resources;
+
+    public ResourceTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "Lex"));
+        File.WriteAllBytes(Path.Combine(_root, "Lex", "fr"), [1, 2, 3]);
+        File.WriteAllText(Path.Combine(_root, "AppConfig.json"), """{ "name": "board", "size": 12, "tags": ["a", "b"] }""");
+        File.WriteAllText(Path.Combine(_root, "Broken.json"), """{ "name": "board", """);
+        File.WriteAllText(Path.Combine(_root, "Twice.json"), "{}");
+        File.WriteAllText(Path.Combine(_root, "Twice.txt"), "x");
+        File.WriteAllText(Path.Combine(_root, "Notes.txt"), "\uFEFFhéllo");
+        File.WriteAllBytes(Path.Combine(_root, "Fake.png"), [0x89, 0x50, 0x4E, 0x47, 1, 2]);
+        _resources = new Resources(_root);
+    }
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    public sealed class BoardConfig
+    {
+        public string name = "";
+        public int size;
+        public List<string> tags = [];
+    }
+
+    [Fact]
+    public void Resources_load_by_path_without_extension_as_bytes_text_or_mapped_json()
+    {
+        Assert.Equal([1, 2, 3], _resources.Load<TextAsset>("Lex/fr")!.Bytes);
+        Assert.Equal("héllo", _resources.LoadText("Notes"));
+        var config = _resources.Load<BoardConfig>("AppConfig")!;
+        Assert.Equal(("board", 12), (config.name, config.size));
+        Assert.Equal(["a", "b"], config.tags);
+    }
+
+    [Fact]
+    public void A_missing_resource_is_null_for_every_kind()
+    {
+        Assert.Null(_resources.Load<TextAsset>("Lex/de"));
+        Assert.Null(_resources.Load<BoardConfig>("Nothing/Here"));
+        Assert.Null(_resources.LoadTexture("Missing"));
+    }
+
+    [Theory]
+    [InlineData("Broken", "not valid JSON")]
+    [InlineData("Twice", "ambiguous")]
+    [InlineData("../outside", "Invalid resource path")]
+    [InlineData("Fake", "not a usable PNG")]
+    public void A_resource_that_cannot_be_used_fails_with_a_message_naming_it(string path, string expected)
+    {
+        var error = Assert.Throws<ResourceException>(() => path == "Fake" ? _resources.LoadTexture(path) : _resources.Load<BoardConfig>(path));
+        Assert.Contains(expected, error.Message);
+        Assert.Contains(path, error.Message);
+    }
+
+    [Fact]
+    public void A_png_texture_reports_its_size_from_the_header()
+    {
+        byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R',
+            0, 0, 1, 0, 0, 0, 0, 64, 8, 6, 0, 0, 0, 0, 0, 0, 0];
+        var texture = Texture.FromPng(png);
+        Assert.Equal((256, 64), (texture.Width, texture.Height));
+    }
+}
