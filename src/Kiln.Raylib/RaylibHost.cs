@@ -1,0 +1,241 @@
+using System.Diagnostics;
+using RL = Raylib_cs;
+
+namespace Kiln.Raylib;
+
+/// <summary>What a windowed program tells the host.</summary>
+public sealed class RaylibHostOptions
+{
+    public string Title { get; init; } = "Kiln";
+
+    public string AppName { get; init; } = "Kiln";
+
+    public int Width { get; init; } = 800;
+
+    public int Height { get; init; } = 600;
+
+    public string? AssetsFolder { get; init; }
+
+    public string? DataFolder { get; init; }
+
+    /// <summary>A TTF file for the default font; by default <see cref="SystemFonts.FindDefaultFont"/>.</summary>
+    public string? FontPath { get; init; }
+}
+
+/// <summary>
+/// The window host. <see cref="Run"/> opens one resizable window per process, builds the scene, then for
+/// every frame: reports pause (minimised), focus and size changes, runs the Kiln frame between raylib's
+/// BeginDrawing and EndDrawing (input is polled as its first phase, drawing is its last), writes a requested
+/// screenshot, applies the master volume, and lets raylib pace the loop at the target frame rate. Escape
+/// does not close the window: it is the game's back key. Closing the window reports quit.
+/// </summary>
+public static class RaylibHost
+{
+    public const int ExitOk = 0;
+    public const int ExitNoWindow = 1;
+    public const int ExitUsage = 2;
+
+    /// <summary>Runs a windowed program to its end and returns its exit code; errors are printed to standard error.</summary>
+    public static int Run(string[] args, RaylibHostOptions options, Action<Engine, HostCommandLine> buildScene)
+    {
+        HostCommandLine commandLine;
+        try
+        {
+            commandLine = HostCommandLine.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            Console.Error.WriteLine(HostCommandLine.Usage);
+            return ExitUsage;
+        }
+        try
+        {
+            DisplayCheck.EnsureDisplay();
+            RunWindow(options, commandLine, buildScene);
+            return ExitOk;
+        }
+        catch (Exception e) when (e is WindowUnavailableException or FontLoadException)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return ExitNoWindow;
+        }
+        catch (DllNotFoundException e)
+        {
+            Console.Error.WriteLine("error: cannot open a window: the native window library is missing (" + e.Message + ")");
+            return ExitNoWindow;
+        }
+    }
+
+    private static void RunWindow(RaylibHostOptions options, HostCommandLine commandLine, Action<Engine, HostCommandLine> buildScene)
+    {
+        var fontPath = options.FontPath ?? SystemFonts.FindDefaultFont();
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
+        RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.Raylib.IsWindowReady())
+        {
+            throw new WindowUnavailableException("cannot open a window: the display refused it (no OpenGL?)");
+        }
+        RaylibRenderer? renderer = null;
+        var audioReady = false;
+        try
+        {
+            RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+            renderer = new RaylibRenderer(fontPath);
+            if (HasSoundOutput())
+            {
+                RL.Raylib.InitAudioDevice();
+                audioReady = RL.Raylib.IsAudioDeviceReady();
+            }
+            using var engine = new Engine(new EngineOptions
+            {
+                AppName = options.AppName,
+                InputSource = new RaylibInput(),
+                AssetsFolder = options.AssetsFolder,
+                DataFolder = options.DataFolder,
+                ScreenWidth = RL.Raylib.GetScreenWidth(),
+                ScreenHeight = RL.Raylib.GetScreenHeight(),
+                ScreenDpi = 0,
+            });
+            engine.Renderer = renderer;
+            RL.Raylib.SetTargetFPS(engine.Time.TargetFrameRate);
+            engine.Time.TargetFrameRateChanged += fps => RL.Raylib.SetTargetFPS(Math.Max(0, fps));
+            buildScene(engine, commandLine);
+            RunLoop(engine, commandLine, audioReady);
+            engine.NotifyQuit();
+        }
+        finally
+        {
+            renderer?.Dispose();
+            if (audioReady)
+            {
+                RL.Raylib.CloseAudioDevice();
+            }
+            RL.Raylib.CloseWindow();
+        }
+    }
+
+    private static void RunLoop(Engine engine, HostCommandLine commandLine, bool audioReady)
+    {
+        var paused = false;
+        var focused = true;
+        var frames = 0;
+        var statistics = new FrameStatistics();
+        while (!RL.Raylib.WindowShouldClose() && !engine.IsQuitRequested)
+        {
+            engine.Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+            var nowPaused = RL.Raylib.IsWindowMinimized();
+            if (nowPaused != paused)
+            {
+                paused = nowPaused;
+                engine.NotifyPauseChanged(paused);
+            }
+            var nowFocused = RL.Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                engine.NotifyFocusChanged(focused);
+            }
+
+            RL.Raylib.BeginDrawing();
+            engine.RunFrame();
+            frames++;
+            var lastFrame = frames == commandLine.Frames;
+            var screenshot = engine.TakeScreenshotRequest() ?? (lastFrame ? commandLine.ScreenshotPath : null);
+            if (screenshot is not null)
+            {
+                WriteScreenshot(screenshot, engine.Log);
+            }
+            if (audioReady)
+            {
+                RL.Raylib.SetMasterVolume(engine.Audio.MasterVolume);
+            }
+            RL.Raylib.EndDrawing();
+            statistics.FrameDone();
+            if (lastFrame)
+            {
+                break;
+            }
+        }
+        if (Environment.GetEnvironmentVariable("KILN_FRAME_STATS") == "1")
+        {
+            Console.WriteLine(statistics.Summary(frames));
+        }
+    }
+
+    /// <summary>
+    /// Whether a sound server or device exists; without one the audio library only fills standard error
+    /// with complaints, and the master volume has nothing to act on.
+    /// </summary>
+    private static bool HasSoundOutput()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return Directory.Exists("/dev/snd") || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")) ||
+               runtime is not null && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+    }
+
+    /// <summary>Reads the frame drawn so far and writes it as a PNG to a full path (the folder is created).</summary>
+    private static void WriteScreenshot(string fullPath, EngineLog log)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+            RL.Rlgl.DrawRenderBatchActive();
+            var image = RL.Raylib.LoadImageFromScreen();
+            try
+            {
+                if (!RL.Raylib.ExportImage(image, fullPath))
+                {
+                    log.Error("Screenshot could not be written to " + fullPath);
+                }
+            }
+            finally
+            {
+                RL.Raylib.UnloadImage(image);
+            }
+        }
+        catch (IOException e)
+        {
+            log.Error($"Screenshot could not be written to {fullPath}: {e.Message}");
+        }
+    }
+
+    /// <summary>Frames per second and processor use of the run, printed when KILN_FRAME_STATS=1.</summary>
+    private sealed class FrameStatistics
+    {
+        private readonly Stopwatch _wall = Stopwatch.StartNew();
+        private readonly TimeSpan _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+        private int _warmFrames;
+        private TimeSpan _warmWall;
+        private TimeSpan _warmCpu;
+
+        public void FrameDone()
+        {
+            // Measure after the first 60 frames, once fonts and textures are loaded.
+            if (++_warmFrames == 60)
+            {
+                _warmWall = _wall.Elapsed;
+                _warmCpu = Process.GetCurrentProcess().TotalProcessorTime;
+            }
+        }
+
+        public string Summary(int frames)
+        {
+            var cpuNow = Process.GetCurrentProcess().TotalProcessorTime;
+            var measuredFrames = frames - 60;
+            if (measuredFrames <= 0)
+            {
+                return $"frames {frames}, wall {_wall.Elapsed.TotalSeconds:F2} s, cpu {(cpuNow - _cpuStart).TotalSeconds:F2} s";
+            }
+            var wall = (_wall.Elapsed - _warmWall).TotalSeconds;
+            var cpu = (cpuNow - _warmCpu).TotalSeconds;
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"frames {measuredFrames} after warm-up: {measuredFrames / wall:F1} fps, {100 * cpu / wall:F0}% of one core");
+        }
+    }
+}
