@@ -43,11 +43,19 @@ if ! dotnet build Brimvale.slnx -c Release -nologo -v quiet; then
     exit 1
 fi
 
+# Window tests (they open real windows) run under a virtual X screen when there is no display.
+window_runner=()
+if [[ -z ${DISPLAY:-} ]] && command -v xvfb-run >/dev/null 2>&1; then
+    window_runner=(xvfb-run -a -s "-screen 0 1024x768x24")
+fi
+
 status=0
 for project in tests/*/*.csproj; do
     name=$(basename "$project" .csproj)
     echo "== $name"
-    dotnet test "$project" -c Release --no-build -nologo \
+    runner=()
+    case "$name" in *Raylib.Tests | *Desktop.Tests) runner=("${window_runner[@]}") ;; esac
+    "${runner[@]}" dotnet test "$project" -c Release --no-build -nologo \
         --logger "trx;LogFileName=$name.trx" --results-directory "$results" \
         --logger "console;verbosity=minimal" || status=1
 done

@@ -69,7 +69,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var shorter = Math.Min(rect.Width, rect.Height);
         var roundness = shorter > 0 ? Math.Clamp(2 * radius / shorter, 0, 1) : 0;
-        RL.Raylib.DrawRectangleRounded(new RL.Rectangle(rect.X, rect.Y, rect.Width, rect.Height), roundness, 8, ToRaylib(color));
+        // Segments 0 lets raylib choose the fewest corner segments that look round at this radius: every
+        // extra triangle costs more than its pixels under software GL.
+        RL.Raylib.DrawRectangleRounded(new RL.Rectangle(rect.X, rect.Y, rect.Width, rect.Height), roundness, 0, ToRaylib(color));
     }
 
     public void DrawText(string text, Font font, Vector2 position, float size, Color color)

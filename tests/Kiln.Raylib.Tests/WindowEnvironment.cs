@@ -1,0 +1,109 @@
+using System.Diagnostics;
+
+namespace Kiln.Raylib.Tests;
+
+/// <summary>
+/// Where the window tests run: the display they were given (test.sh runs them under xvfb-run), or an Xvfb
+/// of their own when none is set and Xvfb is installed. Without either they are skipped, saying so.
+/// </summary>
+public static class WindowEnvironment
+{
+    public static string? SkipReason
+    {
+        get
+        {
+            if (!OperatingSystem.IsLinux())
+            {
+                return "window tests run on Linux only";
+            }
+            if (DisplayCheck.WhyNoDisplay() is { } reason && FindOnPath("Xvfb") is null)
+            {
+                return "no display and no Xvfb to make one (" + reason + "); install xvfb or run under xvfb-run -a";
+            }
+            return null;
+        }
+    }
+
+    public static string? FindOnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+        .Select(folder => Path.Combine(folder, program)).FirstOrDefault(File.Exists);
+
+    /// <summary>The built demo (same configuration as these tests), found from the repository root.</summary>
+    public static string DemoAssembly
+    {
+        get
+        {
+            var here = AppContext.BaseDirectory;
+            var configuration = new DirectoryInfo(here).Parent!.Name; // bin/<configuration>/<framework>/
+            var root = new DirectoryInfo(here);
+            while (root is not null && !File.Exists(Path.Combine(root.FullName, "Brimvale.slnx")))
+            {
+                root = root.Parent;
+            }
+            if (root is null)
+            {
+                throw new InvalidOperationException("The repository root (Brimvale.slnx) was not found above " + here);
+            }
+            var framework = new DirectoryInfo(here).Name;
+            var demo = Path.Combine(root.FullName, "samples", "Kiln.Demo", "bin", configuration, framework, "Kiln.Demo.dll");
+            return File.Exists(demo) ? demo : throw new FileNotFoundException("Build the demo first: " + demo);
+        }
+    }
+}
+
+/// <summary>The X display the window tests share (one window at a time: the collection is not parallel).</summary>
+public sealed class DisplayFixture : IDisposable
+{
+    private readonly Process? _xvfb;
+
+    public DisplayFixture()
+    {
+        if (DisplayCheck.WhyNoDisplay() is null || WindowEnvironment.SkipReason is not null)
+        {
+            Display = Environment.GetEnvironmentVariable("DISPLAY");
+            return;
+        }
+        var number = Enumerable.Range(90, 100).First(n => !File.Exists("/tmp/.X11-unix/X" + n) && !File.Exists($"/tmp/.X{n}-lock"));
+        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var argument in new[] { ":" + number, "-screen", "0", "1024x768x24", "-nolisten", "tcp" })
+        {
+            start.ArgumentList.Add(argument);
+        }
+        _xvfb = Process.Start(start);
+        var socket = "/tmp/.X11-unix/X" + number;
+        for (var waited = 0; waited < 100 && !File.Exists(socket); waited++)
+        {
+            Thread.Sleep(50);
+        }
+        Display = ":" + number;
+    }
+
+    public string? Display { get; }
+
+    public void Dispose()
+    {
+        if (_xvfb is { HasExited: false })
+        {
+            _xvfb.Kill();
+            _xvfb.WaitForExit(5000);
+        }
+        _xvfb?.Dispose();
+    }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<DisplayFixture>
+{
+    public const string Name = "window";
+}
+
+/// <summary>A test that needs a window; skipped with the reason when none can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute(params string[] programs)
+    {
+        Skip = WindowEnvironment.SkipReason ??
+               programs.Where(program => WindowEnvironment.FindOnPath(program) is null)
+                   .Select(program => $"{program} is not installed").FirstOrDefault();
+    }
+}
