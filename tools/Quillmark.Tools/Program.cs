@@ -18,6 +18,7 @@ public static class Program
         new StatsCommand(),
         new SeedsBuildCommand(),
         new SeedsCheckCommand(),
+        new LexBuildCommand(),
     ];
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)

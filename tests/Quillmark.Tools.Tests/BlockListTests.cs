@@ -1,0 +1,41 @@
+using Quillmark.Tools.Lex;
+
+namespace Quillmark.Tools.Tests;
+
+public class BlockListTests
+{
+    [Fact]
+    public void Entries_are_normalised_and_a_star_blocks_a_stem()
+    {
+        BlockList list = BlockList.Parse("""
+            # a comment line
+            Scheiße*   # words built on it
+            fotze
+            """);
+
+        Assert.True(list.Blocks("SCHEISSE"));
+        Assert.False(list.Blocks("SCHEISSKERL"));
+        Assert.True(list.Blocks("SCHEISSEGAL"));
+        Assert.True(list.Blocks("FOTZE"));
+        Assert.False(list.Blocks("FOTZEN"));
+        Assert.Equal(2, list.Count);
+    }
+
+    [Theory]
+    [InlineData("a")]
+    [InlineData("porte-clé")]
+    [InlineData("abcdefghijklm")]
+    public void An_entry_that_is_no_dictionary_word_is_an_error(string entry)
+    {
+        Assert.Throws<FormatException>(() => BlockList.Parse(entry));
+    }
+
+    public static TheoryData<string> Languages => new(LanguageProfile.All.Select(profile => profile.Code));
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_language_ships_a_block_list(string language)
+    {
+        Assert.True(BlockList.ForLanguage(language).Count > 10);
+    }
+}

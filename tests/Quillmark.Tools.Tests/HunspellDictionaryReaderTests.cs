@@ -1,0 +1,124 @@
+using Quillmark.Tools.Lex;
+
+namespace Quillmark.Tools.Tests;
+
+public class HunspellDictionaryReaderTests
+{
+    /// <summary>Single-character flags: a plural suffix, a genitive "s" only, a hyphen-compound prefix, and the special flags.</summary>
+    private const string SingleFlagAffixes = """
+        SET UTF-8
+        NEEDAFFIX h
+        ONLYINCOMPOUND o
+        FORBIDDENWORD d
+        NOSUGGEST n
+
+        SFX S Y 1
+        SFX S 0 s .
+
+        SFX P Y 1
+        SFX P 0 en .
+
+        SFX Z Y 2
+        SFX Z 0 0/o .
+        SFX Z 0 e .
+
+        SFX K Y 1
+        SFX K 0 0 [^e]
+
+        PFX m Y 1
+        PFX m 0 - .
+        """;
+
+    [Fact]
+    public void Reads_stems_and_skips_entries_that_are_no_word_on_their_own()
+    {
+        using var folder = new TemporaryFolder();
+        folder.Write("xx.aff", SingleFlagAffixes);
+        string dic = folder.Write("xx.dic", """
+            9
+            Haus/SPm
+            Anna/S
+            Ausgeh/hZ
+            Gang/hK
+            Linie/hK
+            nahme/o
+            Blödsinn/d
+            Mist/n
+            und\/oder
+            """);
+
+        Dictionary<string, SourceEntry> entries = HunspellDictionaryReader.Read(dic).ToDictionary(e => e.Text);
+
+        // "Ausgeh" needs an affix and its only unchanged form is compound-only; "Linie" fails the
+        // condition of the unchanged rule; "Gang" passes it.
+        Assert.Equal(["Haus", "Anna", "Gang", "und/oder"], entries.Keys);
+        Assert.True(entries["Haus"].HasInflection);
+        Assert.False(entries["Anna"].HasInflection);
+    }
+
+    [Fact]
+    public void Reads_two_character_flags_and_morphological_fields()
+    {
+        using var folder = new TemporaryFolder();
+        folder.Write("yy.aff", """
+            SET UTF-8
+            FLAG long
+            NEEDAFFIX ()
+            NOSUGGEST --
+
+            SFX S. Y 2
+            SFX S. 0 0 [^sxz]
+            SFX S. 0 s [^sxz]
+
+            SFX a0 Y 2
+            SFX a0 er er er
+            SFX a0 er ant er
+            """);
+        string dic = folder.Write("yy.dic", """
+            4
+            déjeuner/S.() po:nom is:mas
+            chanter/a0() po:v1 po:infi
+            choux/S.() po:nom is:mas is:pl
+            1er/-- po:adj
+            """);
+
+        List<SourceEntry> entries = HunspellDictionaryReader.Read(dic).ToList();
+
+        // A plain plural "s" is no mark of inflection (it would make German names nouns); "-ant" is.
+        Assert.Equal(
+            [new SourceEntry("déjeuner", false, "po:nom is:mas"), new SourceEntry("chanter", true, "po:v1 po:infi")],
+            entries);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not a count\nword\n")]
+    public void A_dictionary_without_its_count_line_is_a_usage_error(string content)
+    {
+        using var folder = new TemporaryFolder();
+        folder.Write("zz.aff", "SET UTF-8\n");
+        string dic = folder.Write("zz.dic", content);
+
+        Assert.Throws<CommandLine.UsageException>(() => HunspellDictionaryReader.Read(dic));
+    }
+
+    [Fact]
+    public void A_dictionary_without_its_affix_file_is_a_usage_error()
+    {
+        using var folder = new TemporaryFolder();
+        string dic = folder.Write("lonely.dic", "1\nword\n");
+
+        var error = Assert.Throws<CommandLine.UsageException>(() => HunspellDictionaryReader.Read(dic));
+        Assert.Contains("lonely.aff", error.Message);
+    }
+
+    [Theory]
+    [InlineData("ab", HunspellFlagMode.SingleCharacter, new[] { "a", "b" })]
+    [InlineData("S.()", HunspellFlagMode.TwoCharacters, new[] { "S.", "()" })]
+    [InlineData("101,7", HunspellFlagMode.Numeric, new[] { "101", "7" })]
+    [InlineData("ÀÂú", HunspellFlagMode.SingleCharacter, new[] { "À", "Â", "ú" })]
+    public void Splits_flags_by_the_declared_flag_type(string field, HunspellFlagMode mode, string[] flags)
+    {
+        Assert.Equal(flags, HunspellAffixFile.SplitFlags(field, mode));
+    }
+}

@@ -1,0 +1,61 @@
+using Quillmark.Common;
+using Quillmark.Tools.Lex;
+
+namespace Quillmark.Tools.Tests;
+
+/// <summary>The committed dictionaries under assets/Lex, as the game ships them.</summary>
+public class ShippedDictionaryTests
+{
+    /// <summary>Word lengths the pack catalogue asks the generator for.</summary>
+    private const int ShortestPlayedLength = 3;
+    private const int LongestPlayedLength = 9;
+
+    public static TheoryData<string> Languages => new(LanguageProfile.All.Select(profile => profile.Code));
+
+    private static BitmaskWordDictionary LoadShipped(string language) =>
+        BitmaskWordDictionary.Load(File.ReadAllBytes(Path.Combine(RepositoryPaths.LexAssets, language)));
+
+    private static IEnumerable<string> Words(BitmaskWordDictionary dictionary, int length) =>
+        dictionary.GetWords(length).ToArray().Select(mask => BitmaskWordDictionary.BitmaskToString(mask, length));
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Loads_and_has_many_words_of_every_played_length(string language)
+    {
+        BitmaskWordDictionary dictionary = LoadShipped(language);
+
+        for (int length = ShortestPlayedLength; length <= LongestPlayedLength; length++)
+        {
+            Assert.True(dictionary.Count(length) >= 100, $"{language} has only {dictionary.Count(length)} words of {length} letters");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_section_is_in_strict_ordinal_order_of_letters_A_to_Z(string language)
+    {
+        BitmaskWordDictionary dictionary = LoadShipped(language);
+
+        for (int length = BitmaskWordDictionary.MinWordLength; length <= BitmaskWordDictionary.MaxWordLength; length++)
+        {
+            string[] words = Words(dictionary, length).ToArray();
+            Assert.All(words, word => Assert.Matches("^[A-Z]+$", word));
+            Assert.True(words.Zip(words.Skip(1)).All(pair => string.CompareOrdinal(pair.First, pair.Second) < 0), $"{language}, length {length}: not sorted or duplicated");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Holds_no_word_of_its_block_list(string language)
+    {
+        BitmaskWordDictionary dictionary = LoadShipped(language);
+        BlockList blocks = BlockList.ForLanguage(language);
+
+        var blocked = Enumerable.Range(BitmaskWordDictionary.MinWordLength, BitmaskWordDictionary.MaxWordLength - 1)
+            .SelectMany(length => Words(dictionary, length))
+            .Where(blocks.Blocks)
+            .ToList();
+
+        Assert.Empty(blocked);
+    }
+}

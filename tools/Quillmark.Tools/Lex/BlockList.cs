@@ -1,0 +1,66 @@
+using System.Reflection;
+
+namespace Quillmark.Tools.Lex;
+
+/// <summary>
+/// Words a language's dictionary must never hold: slurs and obscenities. One entry a line, written
+/// as in the language (it is normalised like the sources); "#" starts a comment; an entry ending in
+/// "*" blocks every word that starts with it, for compounds built on an obscene word.
+/// </summary>
+public sealed class BlockList
+{
+    private readonly HashSet<string> _words;
+    private readonly List<string> _prefixes;
+
+    private BlockList(HashSet<string> words, List<string> prefixes)
+    {
+        _words = words;
+        _prefixes = prefixes;
+    }
+
+    public int Count => _words.Count + _prefixes.Count;
+
+    /// <summary>The block list that ships inside the tool for a language.</summary>
+    public static BlockList ForLanguage(string code)
+    {
+        string name = $"Blocklist.{code}.txt";
+        using Stream stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(name)
+            ?? throw new InvalidOperationException($"The tool was built without the block list {name}");
+        using var reader = new StreamReader(stream);
+        return Parse(reader.ReadToEnd());
+    }
+
+    public static BlockList Parse(string text)
+    {
+        var words = new HashSet<string>(StringComparer.Ordinal);
+        var prefixes = new List<string>();
+        foreach (string rawLine in text.Split('\n'))
+        {
+            string line = rawLine.Split('#', 2)[0].Trim();
+            if (line.Length == 0)
+            {
+                continue;
+            }
+
+            bool isPrefix = line.EndsWith('*');
+            string entry = isPrefix ? line[..^1] : line;
+            string normalized = WordNormalizer.Normalize(entry)
+                ?? throw new FormatException($"Block list entry \"{line}\" is not a word of 2 to 12 letters");
+            if (isPrefix)
+            {
+                prefixes.Add(normalized);
+            }
+            else
+            {
+                words.Add(normalized);
+            }
+        }
+
+        prefixes.Sort(StringComparer.Ordinal);
+        return new BlockList(words, prefixes);
+    }
+
+    /// <summary>Whether a normalised word is blocked.</summary>
+    public bool Blocks(string word) =>
+        _words.Contains(word) || _prefixes.Any(prefix => word.StartsWith(prefix, StringComparison.Ordinal));
+}

@@ -1,0 +1,75 @@
+using Quillmark.Tools.CommandLine;
+
+namespace Quillmark.Tools.Lex;
+
+/// <summary>
+/// Reads the stems of a hunspell dictionary (.dic, with its .aff beside it): the first line is the
+/// entry count, then one entry a line: word, optional "/flags", optional morphological fields.
+/// Entries that are no stand-alone word (compound-only, forbidden, needing an affix, never
+/// suggested) are skipped; the others come with their inflection mark and morphology.
+/// </summary>
+public static class HunspellDictionaryReader
+{
+    public static IEnumerable<SourceEntry> Read(string dicPath)
+    {
+        string affPath = Path.ChangeExtension(dicPath, ".aff");
+        if (!File.Exists(affPath))
+        {
+            throw new UsageException($"{dicPath}: hunspell dictionary without its affix file {affPath}");
+        }
+
+        HunspellAffixFile affixes = HunspellAffixFile.Load(affPath);
+        string[] lines = File.ReadAllText(dicPath, affixes.Encoding).TrimStart('\uFEFF').Split('\n');
+        if (lines.Length == 0 || !int.TryParse(lines[0].Trim(), out _))
+        {
+            throw new UsageException($"{dicPath}: not a hunspell dictionary (its first line is not the entry count)");
+        }
+
+        var entries = new List<SourceEntry>(lines.Length);
+        for (int i = 1; i < lines.Length; i++)
+        {
+            SourceEntry? entry = ParseLine(lines[i].TrimEnd('\r'), affixes);
+            if (entry is not null)
+            {
+                entries.Add(entry);
+            }
+        }
+
+        return entries;
+    }
+
+    internal static SourceEntry? ParseLine(string line, HunspellAffixFile affixes)
+    {
+        if (line.Length == 0 || char.IsWhiteSpace(line[0]) || line[0] == '#')
+        {
+            return null;
+        }
+
+        int end = line.IndexOfAny([' ', '\t']);
+        string token = end < 0 ? line : line[..end];
+        string morphology = end < 0 ? "" : line[end..].Trim();
+        int slash = FlagSeparator(token);
+        string word = (slash < 0 ? token : token[..slash]).Replace("\\/", "/", StringComparison.Ordinal);
+        IReadOnlyList<string> flags = slash < 0 ? [] : affixes.ParseFlags(token[(slash + 1)..]);
+        if (word.Length == 0 || !affixes.IsStandAloneWord(word, flags))
+        {
+            return null;
+        }
+
+        return new SourceEntry(word, affixes.MarksInflection(flags), morphology);
+    }
+
+    /// <summary>The first "/" not escaped by a backslash, or -1.</summary>
+    private static int FlagSeparator(string token)
+    {
+        for (int i = 1; i < token.Length; i++)
+        {
+            if (token[i] == '/' && token[i - 1] != '\\')
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+}
