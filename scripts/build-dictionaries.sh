@@ -7,11 +7,12 @@ cd "$(dirname "$0")/.."
 
 HUNSPELL=/usr/share/hunspell
 DICT=/usr/share/dict
+THESAURUS=/usr/share/mythes
 OUT=assets/Lex
 
 required=(
     "$DICT/american-english" "$HUNSPELL/en_US.dic" "$DICT/french" "$HUNSPELL/fr.dic" "$HUNSPELL/de_DE.dic"
-    "$DICT/italian" "$HUNSPELL/it_IT.dic" "$DICT/spanish" "$HUNSPELL/es_ES.dic"
+    "$DICT/italian" "$HUNSPELL/it_IT.dic" "$THESAURUS/th_it_IT_v2.dat" "$DICT/spanish" "$HUNSPELL/es_ES.dic"
     "$DICT/brazilian" "$HUNSPELL/pt_BR.dic" "$HUNSPELL/pt_PT.dic"
 )
 for file in "${required[@]}"; do
@@ -28,15 +29,18 @@ tool() { dotnet run --project tools/Quillmark.Tools -c Release --no-build -- "$@
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 
-# Each language: its sources, the independent word list that must attest each word, and for
-# German (whose nouns are capitalised) the other languages' dictionaries that tell names apart.
+# Each language: its sources, the independent word lists one of which must attest each word,
+# and for German (whose nouns are capitalised) the other languages' dictionaries that tell names
+# apart. The Italian hunspell stems leave out many plain nouns (they live as forms of other
+# stems), so its thesaurus, whose headwords and synonyms are base forms, is a source as well.
 build() { echo "== $1" >&2; tool lex build --lang "$@" | tee -a "$log" >&2; }
 build fr --source "$HUNSPELL/fr.dic" --attested-by "$DICT/french" --out "$OUT/fr"
 build en --source "$HUNSPELL/en_US.dic" --attested-by "$DICT/american-english" --out "$OUT/en"
 build de --source "$HUNSPELL/de_DE.dic" \
     --names "$HUNSPELL/en_US.dic" "$HUNSPELL/fr.dic" "$HUNSPELL/es_ES.dic" "$HUNSPELL/it_IT.dic" "$HUNSPELL/pt_BR.dic" \
     --out "$OUT/de"
-build it --source "$HUNSPELL/it_IT.dic" --attested-by "$DICT/italian" --out "$OUT/it"
+build it --source "$HUNSPELL/it_IT.dic" "$THESAURUS/th_it_IT_v2.dat" \
+    --attested-by "$DICT/italian" "$THESAURUS/th_it_IT_v2.dat" --out "$OUT/it"
 build es --source "$HUNSPELL/es_ES.dic" --attested-by "$DICT/spanish" --out "$OUT/es"
 build pt-BR --source "$HUNSPELL/pt_PT.dic" "$HUNSPELL/pt_BR.dic" --attested-by "$DICT/brazilian" \
     --names "$HUNSPELL/pt_PT.dic" --out "$OUT/pt-BR"
@@ -53,6 +57,7 @@ declare -A LICENCE=(
     [hunspell-de-de]="GPL-2+"
     [witalian]="GPL-3+"
     [hunspell-it]="GPL-3"
+    [mythes-it]="GPL-3"
     [wspanish]="public domain (word list)"
     [hunspell-es]="GPL-3+ or LGPL-3+ or MPL-1.1+"
     [wbrazilian]="GPL-2"
@@ -84,6 +89,7 @@ row() { echo "| $1 | $2 | $(version "$2") | ${LICENCE[$2]} | $3 |"; }
     row de hunspell-it "names only"
     row de hunspell-pt-br "names only"
     row it hunspell-it "stems (it_IT.dic)"
+    row it mythes-it "base forms and attestation: headwords and synonyms (th_it_IT_v2.dat)"
     row it witalian "attestation (italian)"
     row es hunspell-es "stems (es_ES.dic)"
     row es wspanish "attestation (spanish)"
@@ -105,13 +111,15 @@ row() { echo "| $1 | $2 | $(version "$2") | ${LICENCE[$2]} | $3 |"; }
     echo
     echo "- Normalised: ligatures and sharp s expanded (Æ AE, Œ OE, ß SS), diacritics dropped, upper case"
     echo "  (invariant culture); only words of 2 to 12 letters A-Z stay; no duplicates; ordinal order."
-    echo "- Base forms: hunspell stems, not their expansions; entries that a source marks as compound-only,"
+    echo "- Base forms: hunspell stems, not their expansions (for it, plus the feminine singulars its flags"
+    echo "  derive, as \"casa\" from \"caso\", and the thesaurus words); entries that a source marks as compound-only,"
     echo "  forbidden, needing an affix or never to be suggested are left out; part-of-speech fields (fr,"
     echo "  pt-BR) drop proper names, abbreviations, locutions, plurals and conjugated forms; per-language"
     echo "  inflection rules drop plurals, participles and conjugations whose base form the sources hold"
     echo "  (en, de, it, pt-BR)."
     echo "- Attestation: a word must also be in an independent word list of the language (all but de,"
-    echo "  whose only Debian list comes from the same project as its hunspell dictionary)."
+    echo "  whose only Debian list comes from the same project as its hunspell dictionary; there the"
+    echo "  source's own marks drop past-tense and irregular present stems)."
     echo "- No proper names: capitalised entries are dropped, except German nouns, kept when the source"
     echo "  inflects them as common nouns and no other dictionary knows them only as names."
     echo "- No abbreviations: all-capital and inner-capital entries, words without a vowel, English"

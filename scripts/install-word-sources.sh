@@ -8,7 +8,7 @@ PACKAGES=(
     wamerican hunspell-en-us
     wfrench hunspell-fr
     hunspell-de-de
-    witalian hunspell-it
+    witalian hunspell-it mythes-it
     wspanish hunspell-es
     wbrazilian hunspell-pt-br hunspell-pt-pt
 )

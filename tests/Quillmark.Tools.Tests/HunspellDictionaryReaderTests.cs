@@ -90,6 +90,33 @@ public class HunspellDictionaryReaderTests
             entries);
     }
 
+    [Fact]
+    public void Marks_finite_verb_stems_and_adds_feminine_singulars_on_request()
+    {
+        using var folder = new TemporaryFolder();
+        folder.Write("vv.aff", """
+            SET UTF-8
+            SFX Z Y 4
+            SFX Z 0 st .
+            SFX Z 0 t .
+            SFX Z 0 en .
+            SFX Z 0 est .
+
+            SFX o Y 3
+            SFX o o i o
+            SFX o o a o
+            SFX o o e o
+            """);
+        string dic = folder.Write("vv.dic", "4\nlief/Z\nkochen/Z\ncaso/o\nbrio/Z\n");
+
+        List<SourceEntry> plain = HunspellDictionaryReader.Read(dic).ToList();
+        List<SourceEntry> expanded = HunspellDictionaryReader.Read(dic, withFeminineSingulars: true).ToList();
+
+        Assert.Equal(["lief", "brio"], plain.Where(e => e.IsFiniteVerbForm).Select(e => e.Text));
+        Assert.Equal(["lief", "kochen", "caso", "casa", "brio"], expanded.Select(e => e.Text));
+        Assert.Equal(new SourceEntry("casa", false, ""), expanded[3]);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("not a count\nword\n")]

@@ -127,6 +127,19 @@ public class LexiconBuilderTests
     }
 
     [Fact]
+    public void Finite_verb_stems_are_inflections_but_capitalised_entries_of_the_same_letters_stay()
+    {
+        LexiconBuildResult result = Build("de", [
+            new SourceEntry("schwamm", false, "", IsFiniteVerbForm: true),
+            new SourceEntry("lief", false, "", IsFiniteVerbForm: true),
+            Word("Schwamm", inflects: true),
+            Word("laufen"),
+        ]);
+
+        Assert.Equal(["LAUFEN", "SCHWAMM"], result.Words);
+    }
+
+    [Fact]
     public void Italian_inflections_go_even_with_flags_as_its_stems_are_compressed()
     {
         LexiconBuildResult result = Build("it", [

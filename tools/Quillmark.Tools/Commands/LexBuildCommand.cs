@@ -29,7 +29,7 @@ public sealed class LexBuildCommand : IToolCommand
         IReadOnlyList<string> namePaths = options.Optional("names");
         string outPath = options.Single("out");
 
-        List<IEnumerable<SourceEntry>> sources = ReadAll(sourcePaths);
+        List<IEnumerable<SourceEntry>> sources = ReadAll(sourcePaths, profile.AddsFeminineSingulars);
         HashSet<string>? attested = attestingPaths.Count == 0 ? null : NormalizedWords(ReadAll(attestingPaths));
         NameList names = namePaths.Count == 0 ? NameList.Empty : NameList.FromSources(ReadAll(namePaths));
 
@@ -49,14 +49,14 @@ public sealed class LexBuildCommand : IToolCommand
         return 0;
     }
 
-    private static List<IEnumerable<SourceEntry>> ReadAll(IReadOnlyList<string> paths)
+    private static List<IEnumerable<SourceEntry>> ReadAll(IReadOnlyList<string> paths, bool withFeminineSingulars = false)
     {
         var sources = new List<IEnumerable<SourceEntry>>(paths.Count);
         foreach (string path in paths)
         {
             try
             {
-                sources.Add(WordSourceReader.Read(path));
+                sources.Add(WordSourceReader.Read(path, withFeminineSingulars));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
             {

@@ -141,6 +141,36 @@ public sealed class HunspellAffixFile
         flags.Any(flag => _rules.TryGetValue(flag, out List<AffixRule>? rules)
             && rules.Any(rule => rule.IsPrefix ? rule.Addition.StartsWith('-') : rule.Addition is not ("" or "s")));
 
+    /// <summary>
+    /// The feminine singulars that the flags derive from a stem ending in "o" (a suffix rule
+    /// replacing that "o" by "a"): base forms in their own right that a compressed dictionary
+    /// has no stem for ("casa" lives under "caso").
+    /// </summary>
+    public IEnumerable<string> FeminineSingulars(string word, IReadOnlyList<string> flags)
+    {
+        if (!word.EndsWith('o'))
+        {
+            return [];
+        }
+
+        return flags
+            .SelectMany(flag => _rules.TryGetValue(flag, out List<AffixRule>? rules) ? rules : [])
+            .Where(rule => rule.TurnsFinalOIntoA(word))
+            .Select(_ => word[..^1] + "a")
+            .Distinct()
+            .ToList();
+    }
+
+    /// <summary>
+    /// Whether the flags conjugate a word that is no infinitive (does not end in "n") with a class
+    /// of at least three verb person endings ("-st", "-t", "-en"...): a finite verb stem.
+    /// </summary>
+    public bool MarksFiniteVerbForm(string word, IReadOnlyList<string> flags) =>
+        !word.EndsWith('n') && flags.Any(flag => _rules.TryGetValue(flag, out List<AffixRule>? rules)
+            && rules.Count >= 3 && rules.All(rule => !rule.IsPrefix && PersonEndings.Contains(rule.Addition)));
+
+    private static readonly HashSet<string> PersonEndings = ["e", "st", "t", "en", "et", "est", "n", "te", "ten", "test", "tet"];
+
     private bool IsNonWordFlag(string flag) => _excludingFlags.Contains(flag) || flag == _needAffixFlag;
 
     internal static IReadOnlyList<string> SplitFlags(string field, HunspellFlagMode mode)
@@ -217,6 +247,9 @@ public sealed class HunspellAffixFile
         public bool LeavesUnchanged(string word) =>
             _strip == Addition && (_condition is null || _condition.IsMatch(word))
             && (IsPrefix ? word.StartsWith(_strip, StringComparison.Ordinal) : word.EndsWith(_strip, StringComparison.Ordinal));
+
+        public bool TurnsFinalOIntoA(string word) =>
+            !IsPrefix && _strip == "o" && Addition == "a" && (_condition is null || _condition.IsMatch(word));
 
         public IReadOnlyList<string> ContinuationFlags(HunspellFlagMode mode) => SplitFlags(_continuation, mode);
 

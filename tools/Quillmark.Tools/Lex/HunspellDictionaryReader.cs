@@ -6,11 +6,12 @@ namespace Quillmark.Tools.Lex;
 /// Reads the stems of a hunspell dictionary (.dic, with its .aff beside it): the first line is the
 /// entry count, then one entry a line: word, optional "/flags", optional morphological fields.
 /// Entries that are no stand-alone word (compound-only, forbidden, needing an affix, never
-/// suggested) are skipped; the others come with their inflection mark and morphology.
+/// suggested) are skipped; the others come with their inflection mark and morphology. On request
+/// the feminine singulars that the flags derive from an entry follow it as entries of their own.
 /// </summary>
 public static class HunspellDictionaryReader
 {
-    public static IEnumerable<SourceEntry> Read(string dicPath)
+    public static IEnumerable<SourceEntry> Read(string dicPath, bool withFeminineSingulars = false)
     {
         string affPath = Path.ChangeExtension(dicPath, ".aff");
         if (!File.Exists(affPath))
@@ -28,21 +29,17 @@ public static class HunspellDictionaryReader
         var entries = new List<SourceEntry>(lines.Length);
         for (int i = 1; i < lines.Length; i++)
         {
-            SourceEntry? entry = ParseLine(lines[i].TrimEnd('\r'), affixes);
-            if (entry is not null)
-            {
-                entries.Add(entry);
-            }
+            entries.AddRange(ParseLine(lines[i].TrimEnd('\r'), affixes, withFeminineSingulars));
         }
 
         return entries;
     }
 
-    internal static SourceEntry? ParseLine(string line, HunspellAffixFile affixes)
+    private static IEnumerable<SourceEntry> ParseLine(string line, HunspellAffixFile affixes, bool withFeminineSingulars)
     {
         if (line.Length == 0 || char.IsWhiteSpace(line[0]) || line[0] == '#')
         {
-            return null;
+            return [];
         }
 
         int end = line.IndexOfAny([' ', '\t']);
@@ -53,10 +50,16 @@ public static class HunspellDictionaryReader
         IReadOnlyList<string> flags = slash < 0 ? [] : affixes.ParseFlags(token[(slash + 1)..]);
         if (word.Length == 0 || !affixes.IsStandAloneWord(word, flags))
         {
-            return null;
+            return [];
         }
 
-        return new SourceEntry(word, affixes.MarksInflection(flags), morphology);
+        var entry = new SourceEntry(word, affixes.MarksInflection(flags), morphology, affixes.MarksFiniteVerbForm(word, flags));
+        if (!withFeminineSingulars)
+        {
+            return [entry];
+        }
+
+        return [entry, .. affixes.FeminineSingulars(word, flags).Select(form => new SourceEntry(form, HasInflection: false, Morphology: ""))];
     }
 
     /// <summary>The first "/" not escaped by a backslash, or -1.</summary>

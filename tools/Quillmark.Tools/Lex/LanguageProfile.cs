@@ -11,12 +11,15 @@ namespace Quillmark.Tools.Lex;
 /// <param name="FlaggedEntriesAreLemmas">Whether an entry that its hunspell source inflects is a base form
 /// in its own right, safe from the inflection rules (true where the source lists only irregular
 /// inflections as entries, without flags; false where it compresses forms into arbitrary stems).</param>
+/// <param name="AddsFeminineSingulars">Whether the sources' hunspell flags are expanded to the feminine
+/// singulars they derive: for a dictionary whose stems leave out nouns like "casa".</param>
 public sealed record LanguageProfile(
     string Code,
     bool CapitalisedEntriesMayBeNouns,
     bool RejectsRomanNumerals,
     IReadOnlyList<InflectionRule> InflectionRules,
-    bool FlaggedEntriesAreLemmas)
+    bool FlaggedEntriesAreLemmas,
+    bool AddsFeminineSingulars = false)
 {
     /// <summary>The game's languages, in catalogue order.</summary>
     public static IReadOnlyList<LanguageProfile> All { get; } =
@@ -24,7 +27,7 @@ public sealed record LanguageProfile(
         new("fr", CapitalisedEntriesMayBeNouns: false, RejectsRomanNumerals: false, [], FlaggedEntriesAreLemmas: true),
         new("en", CapitalisedEntriesMayBeNouns: false, RejectsRomanNumerals: true, Lex.InflectionRules.English, FlaggedEntriesAreLemmas: true),
         new("de", CapitalisedEntriesMayBeNouns: true, RejectsRomanNumerals: false, Lex.InflectionRules.German, FlaggedEntriesAreLemmas: false),
-        new("it", CapitalisedEntriesMayBeNouns: false, RejectsRomanNumerals: false, Lex.InflectionRules.Italian, FlaggedEntriesAreLemmas: false),
+        new("it", CapitalisedEntriesMayBeNouns: false, RejectsRomanNumerals: false, Lex.InflectionRules.Italian, FlaggedEntriesAreLemmas: false, AddsFeminineSingulars: true),
         new("es", CapitalisedEntriesMayBeNouns: false, RejectsRomanNumerals: false, [], FlaggedEntriesAreLemmas: true),
         new("pt-BR", CapitalisedEntriesMayBeNouns: false, RejectsRomanNumerals: false, Lex.InflectionRules.Portuguese, FlaggedEntriesAreLemmas: false),
     ];

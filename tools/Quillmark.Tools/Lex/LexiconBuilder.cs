@@ -96,13 +96,19 @@ public sealed partial class LexiconBuilder
     /// <summary>
     /// Whether the language's rules make the entry an inflection of a word that the sources hold.
     /// Entries whose morphology was read are already decided; inflected hunspell entries are base
-    /// forms where the profile says so; capitalised entries (German nouns) are left alone.
+    /// forms where the profile says so; capitalised entries (German nouns) are left alone; a
+    /// finite verb stem is an inflection whatever the rules.
     /// </summary>
     private bool IsInflectedForm(SourceEntry entry, IReadOnlySet<string> knownWords)
     {
         if (entry.Morphology.Length > 0 || (_profile.FlaggedEntriesAreLemmas && entry.HasInflection) || !char.IsLower(entry.Text[0]))
         {
             return false;
+        }
+
+        if (entry.IsFiniteVerbForm)
+        {
+            return true;
         }
 
         return _profile.InflectionRules.Any(rule => rule.Inflects(entry.Text, knownWords));

@@ -1,0 +1,44 @@
+using Quillmark.Tools.CommandLine;
+using Quillmark.Tools.Lex;
+
+namespace Quillmark.Tools.Tests;
+
+public class ThesaurusReaderTests
+{
+    [Fact]
+    public void Reads_headwords_and_synonyms_without_their_notes()
+    {
+        using var folder = new TemporaryFolder();
+        string path = folder.Write("th_xx.dat", """
+            UTF-8
+            abbacchiato|2
+            (agg. Avvilito)|abbattuto|in crisi|mogio
+            (s.m.)|Kleid (Oberbegriff)|Fummel (ugs., salopp) (Oberbegriff)
+            acre|1
+            -|aspro
+            """);
+
+        IEnumerable<string> words = ThesaurusReader.Read(path).Select(entry => entry.Text);
+
+        Assert.Equal(["abbacchiato", "abbattuto", "in crisi", "mogio", "Kleid", "Fummel", "acre", "aspro"], words);
+    }
+
+    [Fact]
+    public void Decodes_a_Latin_1_thesaurus()
+    {
+        using var folder = new TemporaryFolder();
+        string path = Path.Combine(folder.Path, "th_es.dat");
+        File.WriteAllBytes(path, System.Text.Encoding.Latin1.GetBytes("ISO8859-1\nacerado|1\n-|ácido|cáustico\n"));
+
+        Assert.Equal(["acerado", "ácido", "cáustico"], ThesaurusReader.Read(path).Select(entry => entry.Text));
+    }
+
+    [Fact]
+    public void A_file_without_a_character_set_line_is_a_usage_error()
+    {
+        using var folder = new TemporaryFolder();
+        string path = folder.Write("notes.dat", "abacus|1\n-|counter\n");
+
+        Assert.Throws<UsageException>(() => ThesaurusReader.Read(path));
+    }
+}
