@@ -123,7 +123,7 @@ row() { echo "| $1 | $2 | $(version "$2") | ${LICENCE[$2]} | $3 |"; }
     echo "- No proper names: capitalised entries are dropped, except German nouns, kept when the source"
     echo "  inflects them as common nouns and no other dictionary knows them only as names."
     echo "- No abbreviations: all-capital and inner-capital entries, words without a vowel, English"
-    echo "  Roman numerals."
+    echo "  Roman numerals, and the lower-case abbreviations listed in the block lists."
     echo "- No slurs or obscenities: \`assets/Lex/blocklist/<lang>.txt\`, built into the tool."
 } > "$OUT/SOURCES.md"
 echo "wrote $OUT/SOURCES.md" >&2

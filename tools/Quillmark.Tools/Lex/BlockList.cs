@@ -3,7 +3,8 @@ using System.Reflection;
 namespace Quillmark.Tools.Lex;
 
 /// <summary>
-/// Words a language's dictionary must never hold: slurs and obscenities. One entry a line, written
+/// Words a language's dictionary must never hold: slurs and obscenities, and abbreviations that
+/// the sources list as ordinary words. One entry a line, written
 /// as in the language (it is normalised like the sources); "#" starts a comment; an entry ending in
 /// "*" blocks every word that starts with it, for compounds built on an obscene word.
 /// </summary>
