@@ -1,0 +1,33 @@
+namespace Platform;
+
+/// <summary>
+/// The device's unique identifier: made once and kept in a file of the data folder, so that it stays
+/// the same across runs on one machine. Without a data folder it lives for the process only.
+/// </summary>
+public sealed class DeviceIdentity
+{
+    private readonly string? _filePath;
+    private string? _id;
+
+    internal DeviceIdentity(string? filePath) => _filePath = filePath;
+
+    public string UniqueId => _id ??= LoadOrCreate();
+
+    private string LoadOrCreate()
+    {
+        if (_filePath is not null && File.Exists(_filePath))
+        {
+            var stored = File.ReadAllText(_filePath).Trim();
+            if (stored.Length == 32 && stored.All(Uri.IsHexDigit))
+            {
+                return stored;
+            }
+        }
+        var id = Guid.NewGuid().ToString("N");
+        if (_filePath is not null)
+        {
+            Kiln.AtomicFile.WriteAllBytes(_filePath, System.Text.Encoding.ASCII.GetBytes(id));
+        }
+        return id;
+    }
+}
