@@ -17,11 +17,16 @@ public sealed class AndroidDevice
     private readonly Engine? _engine;
     private NativePreferencesFile? _preferences;
     private DeviceIdentity? _identity;
+    private WindowOverlay? _overlay;
 
     private AndroidDevice(Engine? engine)
     {
         _engine = engine;
         SystemLog = new SystemLog();
+        UiThread = new AndroidUiThread(SystemLog);
+        Toasts = new ToastOverlay(SystemLog);
+        Dialogs = new AlertDialogHost(SystemLog);
+        MediaScanner = new MediaScanner(SystemLog);
     }
 
     /// <summary>The device of the current engine, or the detached device when none is current.</summary>
@@ -34,6 +39,17 @@ public sealed class AndroidDevice
     }
 
     public SystemLog SystemLog { get; }
+
+    /// <summary>The simulated Android UI thread; see <see cref="AndroidUiThread"/>.</summary>
+    public AndroidUiThread UiThread { get; }
+
+    /// <summary>Short toasts shown at the bottom of the window.</summary>
+    public ToastOverlay Toasts { get; }
+
+    /// <summary>The alert dialogs drawn over the window.</summary>
+    public AlertDialogHost Dialogs { get; }
+
+    public MediaScanner MediaScanner { get; }
 
     /// <summary>The culture that the device's language and country settings come from.</summary>
     public System.Globalization.CultureInfo Culture { get; set; } = System.Globalization.CultureInfo.CurrentUICulture;
@@ -54,6 +70,39 @@ public sealed class AndroidDevice
 
     /// <summary>The installed version name: the informational version of the entry assembly.</summary>
     public string? VersionName { get; set; } = AppVersion.FromEntryAssembly();
+
+    /// <summary>Posts work to the UI thread, creating the window overlay that runs it when called on the main thread.</summary>
+    public void RunOnUiThread(Action action)
+    {
+        UiThread.Post(action);
+        if (_overlay is null && _engine is not null && Environment.CurrentManagedThreadId == _engine.MainThreadId)
+        {
+            _overlay = WindowOverlay.Create(_engine, this);
+        }
+    }
+
+    /// <summary>The plug-in's device language: the two-letter code of the device culture ("en" for the invariant one).</summary>
+    public string GetDeviceLanguageCode() => Culture.Name.Length == 0 ? "en" : Culture.TwoLetterISOLanguageName;
+
+    /// <summary>The plug-in's device country: the region of the device culture in lower case, null when it names none.</summary>
+    public string? GetDeviceCountryCode()
+    {
+        try
+        {
+            return Culture.Name.Contains('-') ? new System.Globalization.RegionInfo(Culture.Name).TwoLetterISORegionName.ToLowerInvariant() : null;
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    public string GetLocalDateShortString() => DateTime.Now.ToString("d", Culture);
+
+    public void Vibrate(long[] timings, int[]? amplitudes, int repeatIndex) => Vibrator.Record(new Vibration(timings, amplitudes, repeatIndex), SystemLog);
+
+    public void Share(string? title, string? text, string? imagePath, string? imageMimeType) =>
+        ShareSheet.Share(new SharedContent(title, text, imagePath, imageMimeType), SystemLog);
 
     private string? DataFolderPath(string fileName) => _engine?.DataFolder.Combine(fileName);
 }
