@@ -113,6 +113,9 @@ public sealed class BackgroundTaskTests
         return (host, job, events);
     }
 
+    private static void WaitForWorker(Job job) =>
+        Assert.True(SpinWait.SpinUntil(() => !job.IsActive, TimeSpan.FromSeconds(30)), "the worker never finished");
+
     [Fact]
     public void OnTheSameThreadTheWorkIsDoneInRunButCompletionWaitsForTheNextFrame()
     {
@@ -138,7 +141,8 @@ public sealed class BackgroundTaskTests
         job.Work = _ => throw new FormatException("no puzzle");
 
         job.Run(1);
-        host.Host.StepUntil(() => events.Count > 0);
+        WaitForWorker(job);
+        host.Step();
 
         Assert.Equal(["completed", "exception no puzzle"], events);
         Assert.Equal(0, job.Result);
@@ -181,13 +185,15 @@ public sealed class BackgroundTaskTests
         var busy = Assert.Throws<InvalidOperationException>(() => job.Run(2));
         Assert.Equal("This instance is already running a background task", busy.Message);
         release.Set();
-        SpinWait.SpinUntil(() => !job.IsActive);
+        WaitForWorker(job);
         Assert.Throws<InvalidOperationException>(() => job.Run(3));
 
         host.Step();
         Assert.Equal(["completed"], events);
         job.Run(4);
-        host.Host.StepUntil(() => events.Count == 2);
+        WaitForWorker(job);
+        host.Step();
+        Assert.Equal(2, events.Count);
         Assert.Equal(4, job.Result);
     }
 
@@ -228,7 +234,7 @@ public sealed class BackgroundTaskTests
         Assert.Throws<InvalidOperationException>(runner.Start);
         runner.Cancel();
         release.Set();
-        SpinWait.SpinUntil(() => !runner.IsRunning);
+        Assert.True(SpinWait.SpinUntil(() => !runner.IsRunning, TimeSpan.FromSeconds(30)));
 
         Assert.True(seenCancellation);
         Assert.Equal("worker failed", Assert.Single(failures).Message);

@@ -67,7 +67,7 @@ public static class JsonObjectReader
             case JsonTokenType.String:
                 return reader.GetString();
             case JsonTokenType.Number:
-                return IsWholeNumberSyntax(reader.ValueSpan) && reader.TryGetInt64(out var whole) ? whole : reader.GetDouble();
+                return IsWholeNumberSyntax(reader.ValueSpan) && reader.TryGetInt64(out var whole) ? (object)whole : reader.GetDouble();
             case JsonTokenType.True:
                 return true;
             case JsonTokenType.False:

@@ -89,7 +89,7 @@ public sealed class WeightedList<T> : IEnumerable<T>
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
     /// <summary>The first entry whose cumulative weight is at least the target.</summary>
-    private Entry Find(double target)
+    internal Entry Find(double target)
     {
         int lo = 0, hi = _entries.Count;
         while (lo < hi)
