@@ -41,7 +41,8 @@ public sealed class SeedFileBuilder
     /// <summary>Called after each batch with the part, kept entries and seeds checked so far.</summary>
     public Action<int, int, long>? Progress { get; set; }
 
-    public int BatchSize { get; set; } = 64 * Environment.ProcessorCount;
+    /// <summary>Seeds checked together; large, so that a few slow puzzles do not leave the other cores idle.</summary>
+    public int BatchSize { get; set; } = 1024 * Environment.ProcessorCount;
 
     /// <summary>Builds the entries: the has-indexes layout, one entry per index in the pack.</summary>
     public List<PuzzleSeedFile.Entry> Build()
