@@ -58,10 +58,12 @@ internal sealed class GenerationStats
         var stats = new GenerationStats();
         var generator = new TwoStepGridGenerator(dictionary, settings);
 
-        // Warm-up runs, not counted, so that compilation does not show up as slow generations.
-        for (int i = 0; i < Math.Min(count, 50); i++)
+        // Warm-up runs, not counted, for about a second: the runtime compiles hot code again once it
+        // has seen it run, and those first slow runs are not what a generation costs.
+        var warmUp = Stopwatch.StartNew();
+        for (int i = 0; warmUp.ElapsedMilliseconds < 1000 || i < 50; i++)
         {
-            generator.Generate(from + i);
+            generator.Generate(unchecked(from + (i % Math.Max(count, 1))));
         }
 
         for (int i = 0; i < count; i++)
