@@ -1,3 +1,5 @@
+using Kiln.Tweening;
+
 namespace Kiln;
 
 /// <summary>
@@ -13,7 +15,7 @@ namespace Kiln;
 /// <item>UI dispatch: frame systems of <see cref="FramePhase.UiDispatch"/> (the UI event system).</item>
 /// <item>Frame updates: pending OnFirstFrame calls, then OnFrame of every live component.</item>
 /// <item>Routines, then the delayed calls that are due.</item>
-/// <item>Tweens: frame systems of <see cref="FramePhase.Tweens"/>.</item>
+/// <item>Tweens: frame systems of <see cref="FramePhase.Tweens"/>, the engine's <see cref="Tweens"/> first.</item>
 /// <item>Deferred destroys, including those asked for by teardowns.</item>
 /// <item>The settings store is written when it changed.</item>
 /// <item>Layout: frame systems of <see cref="FramePhase.Layout"/>.</item>
@@ -54,6 +56,8 @@ public sealed class Engine : IDisposable
         Scene = new Scene(this);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
+        Tweens = new TweenManager(this);
+        AddFrameSystem(FramePhase.Tweens, Tweens);
         _drawPass = new DrawPass(this);
         MakeCurrent();
     }
@@ -89,6 +93,9 @@ public sealed class Engine : IDisposable
     public RoutineScheduler Routines { get; }
 
     public DelayedCallScheduler DelayedCalls { get; }
+
+    /// <summary>The tweens, advanced in the tween phase.</summary>
+    public TweenManager Tweens { get; }
 
     /// <summary>Where the draw pass sends its calls; none draws nothing (and costs nothing).</summary>
     public IRenderer? Renderer { get; set; }
