@@ -106,6 +106,16 @@ public class TweenTests : IDisposable
         Assert.Equal(-355, relative.EndValue, 4);
     }
 
+    [Fact]
+    public void The_start_callback_runs_before_the_start_value_is_read()
+    {
+        _value = 0;
+        var tween = ValueTween(10, 1).WithOnStart(() => _value = 4);
+        StepTo(0.5);
+        Assert.Equal(4, tween.StartValue);
+        Assert.Equal(7, _value, 4);
+    }
+
     [Theory]
     [InlineData(LoopType.Restart, 0.5, 5)]
     [InlineData(LoopType.Restart, 1.25, 2.5)]
