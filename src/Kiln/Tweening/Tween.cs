@@ -5,7 +5,8 @@ namespace Kiln.Tweening;
 ///
 /// Timeline: an optional <see cref="Delay"/> (once, before the first cycle), then <see cref="Loops"/> cycles of
 /// <see cref="Duration"/> seconds (-1 loops forever). Time comes from the engine's tween phase: a tween played
-/// during a frame starts in that frame's tween phase without advancing, and from then on advances by each
+/// before a frame's tween phase (or between frames) starts in that phase without advancing (one played after it,
+/// in the next frame's), and from then on advances by each
 /// frame's delta (scaled, or unscaled with <see cref="IgnoreTimeScale"/>). So a tween of one second played in
 /// the frame at time T shows its end value in the first frame at or after T + 1.
 ///
