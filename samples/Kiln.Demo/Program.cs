@@ -3,10 +3,16 @@ using Kiln.Demo;
 using Kiln.Raylib;
 
 // The Kiln demo: a few shapes, a texture, a vertex-coloured mesh and text, with the input it receives
-// echoed on screen and on standard output. "--board" shows a 12 x 12 board of tiles with letters instead.
+// echoed on screen and on standard output. "--board" shows a 12 x 12 board of tiles with letters instead,
+// "--ui" the UI demo screen (buttons, a text with a link and a list in a scroll view).
 return RaylibHost.Run(args, new RaylibHostOptions { Title = "Kiln Demo", AppName = "KilnDemo" }, (engine, commandLine) =>
 {
-    if (commandLine.Rest.Contains("--board"))
+    if (commandLine.Rest.Contains("--ui"))
+    {
+        // With "--ui" the screenshot path is used for the screenshot a click asks for.
+        UiDemoScene.Build(engine, commandLine.ScreenshotPath);
+    }
+    else if (commandLine.Rest.Contains("--board"))
     {
         DemoScene.BuildBoard(engine);
     }

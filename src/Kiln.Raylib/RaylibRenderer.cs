@@ -18,6 +18,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly RaylibFonts _fonts;
     private readonly Dictionary<int, (RL.Texture2D Texture, int Version)> _textures = [];
     private readonly Dictionary<string, string> _normalised = new(StringComparer.Ordinal);
+    private bool _clipping;
 
     public RaylibRenderer(string defaultFontPath)
     {
@@ -82,9 +83,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public Vector2 MeasureText(string text, Font font, float size) => _fonts.Measure(Normalise(text), font, size);
 
-    public void EndFrame()
+    public void SetClipRect(RectF? rect)
     {
+        // Scissor changes flush raylib's batch, so what was drawn before keeps the previous clip.
+        if (_clipping)
+        {
+            RL.Raylib.EndScissorMode();
+            _clipping = false;
+        }
+        if (rect is not { } clip)
+        {
+            return;
+        }
+        var left = (int)MathF.Floor(clip.X);
+        var top = (int)MathF.Floor(clip.Y);
+        var right = (int)MathF.Ceiling(clip.XMax);
+        var bottom = (int)MathF.Ceiling(clip.YMax);
+        RL.Raylib.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+        _clipping = true;
     }
+
+    public void EndFrame() => SetClipRect(null);
 
     public void Dispose()
     {

@@ -1,3 +1,6 @@
+using Kiln.Tweening;
+using Kiln.UI;
+
 namespace Kiln;
 
 /// <summary>
@@ -10,14 +13,14 @@ namespace Kiln;
 /// <list type="number">
 /// <item>Time: the clock is read once; delta times and the frame count advance.</item>
 /// <item>Input: the input source fills this frame's input state.</item>
-/// <item>UI dispatch: frame systems of <see cref="FramePhase.UiDispatch"/> (the UI event system).</item>
+/// <item>UI dispatch: frame systems of <see cref="FramePhase.UiDispatch"/>, the UI's event system first.</item>
 /// <item>Frame updates: pending OnFirstFrame calls, then OnFrame of every live component.</item>
 /// <item>Routines, then the delayed calls that are due.</item>
-/// <item>Tweens: frame systems of <see cref="FramePhase.Tweens"/>.</item>
+/// <item>Tweens: frame systems of <see cref="FramePhase.Tweens"/>, the engine's <see cref="Tweens"/> first.</item>
 /// <item>Deferred destroys, including those asked for by teardowns.</item>
 /// <item>The settings store is written when it changed.</item>
-/// <item>Layout: frame systems of <see cref="FramePhase.Layout"/>.</item>
-/// <item>Draw: the draw pass turns the active tree into draw calls on the renderer, if there is one.</item>
+/// <item>Layout: frame systems of <see cref="FramePhase.Layout"/>, the UI's layout first.</item>
+/// <item>Draw: the draw pass turns the active tree into draw calls on the renderer, if there is one; UI canvases last.</item>
 /// </list>
 /// An exception from any callback or system is written to the exception log and the frame goes on.
 /// </summary>
@@ -54,6 +57,11 @@ public sealed class Engine : IDisposable
         Scene = new Scene(this);
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
+        Tweens = new TweenManager(this);
+        AddFrameSystem(FramePhase.Tweens, Tweens);
+        UI = new UiSystem(this);
+        AddFrameSystem(FramePhase.UiDispatch, UI.Dispatch);
+        AddFrameSystem(FramePhase.Layout, UI.LayoutPhase);
         _drawPass = new DrawPass(this);
         MakeCurrent();
     }
@@ -89,6 +97,12 @@ public sealed class Engine : IDisposable
     public RoutineScheduler Routines { get; }
 
     public DelayedCallScheduler DelayedCalls { get; }
+
+    /// <summary>The tweens, advanced in the tween phase.</summary>
+    public TweenManager Tweens { get; }
+
+    /// <summary>The UI: events in the UI dispatch phase, layout in the layout phase, canvases drawn over the cameras.</summary>
+    public UiSystem UI { get; }
 
     /// <summary>Where the draw pass sends its calls; none draws nothing (and costs nothing).</summary>
     public IRenderer? Renderer { get; set; }

@@ -38,6 +38,10 @@ public class FrameTests : IDisposable
         {
         }
 
+        public void SetClipRect(RectF? rect)
+        {
+        }
+
         public void EndFrame()
         {
         }

@@ -7,6 +7,7 @@ public readonly record struct DrawStatistics(int Cameras, int Items, int DrawCal
 /// Turns the active scene tree into draw calls. For each live camera in increasing depth: every live
 /// renderer of the tree (depth first, in child order) adds its draws; they are sorted by sorting order,
 /// then texture group, then tree order; consecutive meshes of one texture are merged into one call.
+/// Then the UI's overlay canvases draw on top (see <see cref="Kiln.UI.UiSystem"/>).
 /// </summary>
 internal sealed class DrawPass
 {
@@ -49,6 +50,8 @@ internal sealed class DrawPass
                 vertices += _list.VertexCount;
                 calls += Flush(renderer);
             }
+            // The UI's overlay canvases draw over every camera.
+            calls += _engine.UI.Draw(renderer);
         }
         finally
         {

@@ -30,6 +30,10 @@ public interface IRenderer : ITextMeasurer
     /// <summary>One line of text with its top-left corner at <paramref name="position"/>.</summary>
     void DrawText(string text, Font font, Vector2 position, float size, Color color);
 
+    /// <summary>Limits the draws that follow to a rectangle of the window (scissor); null draws everywhere again.
+    /// Each frame begins without a clip rectangle.</summary>
+    void SetClipRect(RectF? rect);
+
     void EndFrame();
 }
 

@@ -13,6 +13,9 @@ public sealed record RoundedRectangleCall(RectF Rect, float Radius, Color Color)
 
 public sealed record TextCall(string Text, Font Font, Vector2 Position, float Size, Color Color) : DrawCall;
 
+/// <summary>A change of the clip rectangle; null ends clipping.</summary>
+public sealed record ClipCall(RectF? Rect) : DrawCall;
+
 /// <summary>
 /// A renderer for tests: keeps the calls of the last frame (and the frame's size and background) and
 /// measures text with the fixed-width estimate, or with a given measurer.
@@ -49,6 +52,8 @@ public sealed class RecordingRenderer : IRenderer
     public void DrawText(string text, Font font, Vector2 position, float size, Color color) =>
         _calls.Add(new TextCall(text, font, position, size, color));
 
+    public void SetClipRect(RectF? rect) => _calls.Add(new ClipCall(rect));
+
     public void EndFrame() => FramesDrawn++;
 
     public Vector2 MeasureText(string text, Font font, float size) => _measurer.MeasureText(text, font, size);
@@ -68,6 +73,10 @@ public sealed class NullRenderer : IRenderer
     public void DrawRoundedRectangle(RectF rect, float radius, Color color) => Calls++;
 
     public void DrawText(string text, Font font, Vector2 position, float size, Color color) => Calls++;
+
+    public void SetClipRect(RectF? rect)
+    {
+    }
 
     public void EndFrame()
     {

@@ -143,6 +143,9 @@ public abstract class Component
 
     internal void Attach(SceneObject sceneObject) => _sceneObject = sceneObject;
 
+    /// <summary>Whether the component belongs to an object yet (a transform is made before its object).</summary>
+    internal bool IsAttached => _sceneObject is not null;
+
     internal void SetEnabledSilently(bool enabled) => _enabled = enabled;
 
     /// <summary>

@@ -93,6 +93,7 @@ public sealed class Scene
                 }
                 RefreshLiveness(component);
             }
+            node.Transform.OnActiveInHierarchyChanged();
         }
     }
 

@@ -104,6 +104,7 @@ public sealed class SceneObject
                 }
             }
         }
+        var previousParent = _parent;
         Detach();
         if (parent is null)
         {
@@ -121,6 +122,7 @@ public sealed class SceneObject
             Transform.SetWorldMatrix(world);
         }
         Engine.Scene.RefreshActivation(this);
+        Transform.OnParentChanged(previousParent);
     }
 
     /// <summary>Moves the object to a position among its siblings.</summary>
@@ -129,6 +131,7 @@ public sealed class SceneObject
         var siblings = _parent?._children ?? Engine.Scene.RootList;
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        Transform.OnSiblingIndexChanged();
     }
 
     public int SiblingIndex => (_parent?._children ?? Engine.Scene.RootList).IndexOf(this);

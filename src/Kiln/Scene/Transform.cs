@@ -16,7 +16,8 @@ public class Transform : Component
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
 
-    public Vector3 LocalPosition
+    /// <summary>Position relative to the parent; rect transforms derive x and y from their anchors.</summary>
+    public virtual Vector3 LocalPosition
     {
         get => _localPosition;
         set
@@ -146,13 +147,28 @@ public class Transform : Component
         {
             _localScale = scale;
             _localRotation = rotation;
-            _localPosition = translation;
+            LocalPosition = translation;
         }
         else
         {
-            _localPosition = local.Translation;
+            LocalPosition = local.Translation;
         }
         MarkWorldDirty();
+    }
+
+    /// <summary>The object moved to another parent (or to or from the scene root).</summary>
+    protected internal virtual void OnParentChanged(SceneObject? previousParent)
+    {
+    }
+
+    /// <summary>The object moved among its siblings.</summary>
+    protected internal virtual void OnSiblingIndexChanged()
+    {
+    }
+
+    /// <summary>The object became active or inactive in the hierarchy.</summary>
+    protected internal virtual void OnActiveInHierarchyChanged()
+    {
     }
 
     protected internal override void CopySettingsFrom(Component template, CloneMap map)
