@@ -5,7 +5,7 @@ namespace Quillmark.Tools.Tests;
 /// <summary>The word-engine tests' fixture word list, as a dictionary and as a dictionary file.</summary>
 internal static class ToolFixtures
 {
-    public static string RepoRoot { get; } = FindRoot();
+    public static string RepoRoot => RepositoryPaths.Root;
 
     private static readonly Lazy<byte[]> DictionaryBytes = new(() =>
         BitmaskWordDictionary.Write(File.ReadLines(Path.Combine(RepoRoot, "tests", "Quillmark.Tests", "Fixtures", "en-fixture.txt")).Where(l => l.Length > 0)));
@@ -27,18 +27,5 @@ internal static class ToolFixtures
         var error = new StringWriter();
         int exit = Program.Run(args, output, error);
         return (exit, output.ToString(), error.ToString());
-    }
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Brimvale.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("No folder above the test assembly holds Brimvale.slnx");
     }
 }

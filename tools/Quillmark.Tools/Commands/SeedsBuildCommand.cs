@@ -29,12 +29,16 @@ public sealed class SeedsBuildCommand : IToolCommand
         {
             var started = System.Diagnostics.Stopwatch.StartNew();
             HashSet<int> earlier = SeedsOptions.SeedsOfEarlierPacks(paths, language, pack);
-            var checkpoint = SeedBuildCheckpoint.Open(paths.Checkpoint(language, pack.Sku), dictionaryHash);
-            var builder = new SeedFileBuilder(dictionary, pack, earlier, paths.CacheFolder, checkpoint);
+            double[] ratios = SeedsOptions.Overrides(paths).DuplicateRatios(language, pack);
+
+            // A checkpoint holds only for the same dictionary and the same criteria.
+            string identity = dictionaryHash + "/" + string.Join('/', ratios.Select(r => r.ToString("R", CultureInfo.InvariantCulture)));
+            var checkpoint = SeedBuildCheckpoint.Open(paths.Checkpoint(language, pack.Sku), identity);
+            var builder = new SeedFileBuilder(dictionary, pack, earlier, paths.CacheFolder, checkpoint, ratios);
             List<PuzzleSeedFile.Entry> entries = RunWithProgress(builder, pack, language);
             AtomicFile.Write(paths.SeedFile(language, pack.Sku), PuzzleSeedFile.Write(entries, withIndexes: true));
             checkpoint.Delete();
-            WriteReport(output, language, pack, builder, started.Elapsed);
+            WriteReport(output, language, pack, builder, ratios, started.Elapsed);
         }
 
         return 0;
@@ -66,7 +70,7 @@ public sealed class SeedsBuildCommand : IToolCommand
         return entries;
     }
 
-    private static void WriteReport(TextWriter output, string language, PackData.Pack pack, SeedFileBuilder builder, TimeSpan wall)
+    private static void WriteReport(TextWriter output, string language, PackData.Pack pack, SeedFileBuilder builder, double[] ratios, TimeSpan wall)
     {
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{language} {pack.Sku}: {pack.TotalPuzzleCount} entries in {wall.TotalSeconds:F1} s"));
         for (int part = 0; part < pack.Parts.Count; part++)
@@ -77,7 +81,7 @@ public sealed class SeedsBuildCommand : IToolCommand
             (long tried, long patternGood) = builder.PatternYields[part];
             output.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"  part {part + 1}: {pack.Parts[part].PuzzleCount} kept; seeds 0 to {tried - 1}: {patternGood} with a pattern ({100.0 * patternGood / Math.Max(tried, 1):F3} %); of the {checkedSeeds} checked: {counts}; CPU {builder.CpuTimes[part].TotalSeconds:F1} s"));
+                $"  part {part + 1}: {pack.Parts[part].PuzzleCount} kept (duplicate ratio {ratios[part]}); seeds 0 to {tried - 1}: {patternGood} with a pattern ({100.0 * patternGood / Math.Max(tried, 1):F3} %); of the {checkedSeeds} checked: {counts}; CPU {builder.CpuTimes[part].TotalSeconds:F1} s"));
         }
     }
 }
@@ -107,6 +111,18 @@ internal static class SeedsOptions
     {
         string sku = options.Single("pack");
         return sku == "all" ? BrimvaleFinalData.PackData.Packs : [PuzzleInputs.FindPack(sku)];
+    }
+
+    public static CriteriaOverrides Overrides(LevelPaths paths)
+    {
+        try
+        {
+            return CriteriaOverrides.Load(paths.AssetsFolder);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new UsageException(e.Message);
+        }
     }
 
     public static byte[] ReadDictionaryBytes(LevelPaths paths, string language)

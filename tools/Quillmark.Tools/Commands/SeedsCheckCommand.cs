@@ -49,7 +49,7 @@ public sealed class SeedsCheckCommand : IToolCommand
         bool allPassed = true;
         foreach (PackData.Pack pack in packs)
         {
-            allPassed &= CheckPack(output, dictionary, paths, language, pack, sample, seedOwners);
+            allPassed &= CheckPack(output, dictionary, paths, language, pack, sample, seedOwners, SeedsOptions.Overrides(paths).DuplicateRatios(language, pack));
         }
 
         output.WriteLine(allPassed ? "all checks passed" : "CHECK FAILED");
@@ -58,7 +58,7 @@ public sealed class SeedsCheckCommand : IToolCommand
 
     private static bool CheckPack(
         TextWriter output, BitmaskWordDictionary dictionary, LevelPaths paths, string language, PackData.Pack pack, int? sample,
-        Dictionary<int, string> seedOwners)
+        Dictionary<int, string> seedOwners, double[] duplicateRatios)
     {
         string file = paths.SeedFile(language, pack.Sku);
         if (!File.Exists(file))
@@ -111,7 +111,7 @@ public sealed class SeedsCheckCommand : IToolCommand
         int firstIndex = 0;
         for (int part = 0; part < pack.Parts.Count; part++)
         {
-            passed &= CheckPart(output, dictionary, pack, part, firstIndex, byIndex, sample);
+            passed &= CheckPart(output, dictionary, pack, part, firstIndex, byIndex, sample, duplicateRatios[part]);
             firstIndex += pack.Parts[part].PuzzleCount;
         }
 
@@ -119,7 +119,8 @@ public sealed class SeedsCheckCommand : IToolCommand
     }
 
     private static bool CheckPart(
-        TextWriter output, BitmaskWordDictionary dictionary, PackData.Pack pack, int part, int firstIndex, Dictionary<int, int> byIndex, int? sample)
+        TextWriter output, BitmaskWordDictionary dictionary, PackData.Pack pack, int part, int firstIndex, Dictionary<int, int> byIndex, int? sample,
+        double duplicateRatio)
     {
         int count = pack.Parts[part].PuzzleCount;
         int[] indexes = [.. Sample(count, sample).Select(i => firstIndex + i).Where(byIndex.ContainsKey)];
@@ -127,7 +128,7 @@ public sealed class SeedsCheckCommand : IToolCommand
         var results = new SeedEvaluation[indexes.Length];
         Parallel.For(0, indexes.Length, i => results[i] = evaluator.Evaluate(byIndex[indexes[i]]));
 
-        var duplicates = new DuplicateIndex(pack.ValidationCriterias.MaxDuplicateRatio);
+        var duplicates = new DuplicateIndex(duplicateRatio);
         var failures = new Dictionary<SeedVerdict, List<int>>();
         for (int i = 0; i < results.Length; i++)
         {

@@ -19,7 +19,10 @@ public sealed class DuplicateIndex
     public int Count => _wordCounts.Count;
 
     /// <summary>The kept puzzle it shares too much with, or -1.</summary>
-    public int FindDuplicate(IReadOnlyList<string> words)
+    public int FindDuplicate(IReadOnlyList<string> words) => FindDuplicate(words, _maxRatio);
+
+    /// <summary>The kept puzzle it shares more than maxRatio of the smaller one's words with, or -1.</summary>
+    public int FindDuplicate(IReadOnlyList<string> words, double maxRatio)
     {
         _shared.Clear();
         foreach (string word in words)
@@ -33,7 +36,7 @@ public sealed class DuplicateIndex
             {
                 int shared = _shared.GetValueOrDefault(puzzle) + 1;
                 _shared[puzzle] = shared;
-                if (shared > _maxRatio * Math.Min(words.Count, _wordCounts[puzzle]))
+                if (shared > maxRatio * Math.Min(words.Count, _wordCounts[puzzle]))
                 {
                     return puzzle;
                 }

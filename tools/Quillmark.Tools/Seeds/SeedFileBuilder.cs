@@ -20,9 +20,13 @@ public sealed class SeedFileBuilder
     private readonly HashSet<int> _usedElsewhere;
     private readonly string? _cacheFolder;
     private readonly SeedBuildCheckpoint _checkpoint;
+    private readonly double[] _duplicateRatios;
 
-    public SeedFileBuilder(BitmaskWordDictionary dictionary, PackData.Pack pack, HashSet<int> usedElsewhere, string? cacheFolder, SeedBuildCheckpoint checkpoint)
+    public SeedFileBuilder(
+        BitmaskWordDictionary dictionary, PackData.Pack pack, HashSet<int> usedElsewhere, string? cacheFolder, SeedBuildCheckpoint checkpoint,
+        double[]? duplicateRatios = null)
     {
+        _duplicateRatios = duplicateRatios ?? [.. pack.Parts.Select(_ => pack.ValidationCriterias.MaxDuplicateRatio)];
         _dictionary = dictionary;
         _pack = pack;
         _usedElsewhere = usedElsewhere;
@@ -111,7 +115,7 @@ public sealed class SeedFileBuilder
                 }
 
                 SeedVerdict verdict = result.Verdict;
-                if (verdict == SeedVerdict.Accepted && duplicates.FindDuplicate(result.Words!) >= 0)
+                if (verdict == SeedVerdict.Accepted && duplicates.FindDuplicate(result.Words!, _duplicateRatios[part]) >= 0)
                 {
                     verdict = SeedVerdict.Duplicate;
                 }
