@@ -51,6 +51,7 @@ public sealed class AlertDialogHost
 
     private readonly List<AlertDialog> _open = [];
     private readonly SystemLog _log;
+    private InputState? _captured;
     private readonly List<(DialogButton Kind, RectF Rect)> _buttonRects = [];
     private AlertDialog? _drawn;
     private SceneObject? _visual;
@@ -109,6 +110,7 @@ public sealed class AlertDialogHost
             _drawn = null;
             _buttonRects.Clear();
         }
+        UpdateCapture(overlay.Root.Engine.Input);
         if (Current is not { } dialog)
         {
             return;
@@ -151,7 +153,23 @@ public sealed class AlertDialogHost
     private void Dismiss(AlertDialog dialog)
     {
         _open.Remove(dialog);
+        if (_open.Count == 0 && _captured is { } input)
+        {
+            input.EndOverlayCapture();
+            _captured = null;
+        }
+
         dialog.OnDismiss?.Invoke();
+    }
+
+    /// <summary>While a dialog is open the engine's input belongs to it, not to the UI and game beneath.</summary>
+    private void UpdateCapture(InputState input)
+    {
+        if (_open.Count > 0 && _captured is null)
+        {
+            input.BeginOverlayCapture();
+            _captured = input;
+        }
     }
 
     private SceneObject Draw(WindowOverlay overlay, AlertDialog dialog)

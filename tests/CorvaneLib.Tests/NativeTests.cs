@@ -171,6 +171,16 @@ public sealed class NativePopupTests
 
         Assert.True(confirmed);
         Assert.Null(host.Device.Dialogs.Current);
+        Assert.False(host.Host.Engine.Input.CapturedByOverlay, "the input is the game's again once the dialog has closed");
+    }
+
+    [Fact]
+    public void AnOpenDialogCapturesTheInput()
+    {
+        using var host = MakeHost();
+        NativePopup.ShowAlert("Saved", "Your game is saved.", "OK");
+        host.Step(2);
+        Assert.True(host.Host.Engine.Input.CapturedByOverlay);
     }
 
     [Fact]

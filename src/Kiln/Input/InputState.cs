@@ -22,6 +22,8 @@ public sealed class InputState
     private readonly StringBuilder _typed = new();
     private string? _typedText;
     private Vector2 _previousPointer;
+    private int _overlayCaptures;
+    private bool _capturedThisFrame;
 
     /// <summary>The pointer in screen pixels (y up).</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -128,8 +130,25 @@ public sealed class InputState
 
     public void AddScroll(float delta) => ScrollDelta += delta;
 
+    /// <summary>
+    /// Whether a modal overlay (a platform dialog) reads the pointer and keys itself: the UI event
+    /// system and the game's own input readers ignore them while it is set. It stays set for the rest
+    /// of the frame in which the last overlay closed, so the click or key that closed it reaches nothing beneath.
+    /// </summary>
+    public bool CapturedByOverlay => _overlayCaptures > 0 || _capturedThisFrame;
+
+    /// <summary>An overlay starts reading input itself; pair with <see cref="EndOverlayCapture"/>.</summary>
+    public void BeginOverlayCapture()
+    {
+        _overlayCaptures++;
+        _capturedThisFrame = true;
+    }
+
+    public void EndOverlayCapture() => _overlayCaptures = Math.Max(0, _overlayCaptures - 1);
+
     internal void BeginFrame()
     {
+        _capturedThisFrame = _overlayCaptures > 0;
         _previousPointer = PointerPosition;
         Array.Clear(_down);
         Array.Clear(_up);

@@ -57,6 +57,23 @@ public class ButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_modal_overlay_keeps_clicks_from_the_ui_until_the_frame_after_it_closes()
+    {
+        _ui.Engine.Input.BeginOverlayCapture();
+        _ui.Click(150, 120);
+        Assert.Equal(0, _clicks);
+        Assert.False(_ui.EventSystem.IsPointerOverUI());
+
+        // The click that closes the overlay is its own: nothing beneath hears it in that frame.
+        _ui.Engine.Input.EndOverlayCapture();
+        Assert.True(_ui.Engine.Input.CapturedByOverlay);
+        _ui.Host.Step();
+        Assert.False(_ui.Engine.Input.CapturedByOverlay);
+        _ui.Click(150, 120);
+        Assert.Equal(1, _clicks);
+    }
+
+    [Fact]
     public void The_tint_cross_fades_to_the_state_colour_over_the_fade_duration_on_real_time()
     {
         _ui.Engine.Time.TimeScale = 0;

@@ -18,7 +18,8 @@ namespace Kiln.UI;
 ///   object pointer up and cancels its click.</item>
 /// <item>Wheel: scroll to the nearest scroll handler under the pointer. Enter key: submit to the selected object.</item>
 /// </list>
-/// Switching the module off ends what the pointer was doing: exits, a pointer up without click, an end drag.
+/// Switching the module off ends what the pointer was doing: exits, a pointer up without click, an end drag;
+/// so does a modal overlay capturing the input (<see cref="InputState.CapturedByOverlay"/>).
 /// </summary>
 public sealed class PointerInputModule : Component
 {
@@ -62,6 +63,13 @@ public sealed class PointerInputModule : Component
             return;
         }
         var input = Engine.Input;
+        if (input.CapturedByOverlay)
+        {
+            // A modal overlay owns the pointer: end what the pointer was doing here, as when switched off.
+            OnDeactivated();
+            return;
+        }
+
         var pointer = _pointer ??= new PointerEventData(eventSystem);
         pointer.Position = input.PointerPosition;
         pointer.Delta = input.PointerDelta;
