@@ -1,0 +1,173 @@
+using CorvaneLib.IO;
+
+namespace CorvaneLib.Tavikstore;
+
+/// <summary>
+/// A store in a file below the persistent data folder, with a temporary companion (main path + "_tmp")
+/// and, when the settings ask for one, a backup companion (main path + "_bak").
+///
+/// A save never leaves the store without a complete copy: the bytes go to the temporary file, which is
+/// flushed to disk and then renamed over the main file (with a backup, the previous main file is first
+/// renamed to the backup). A process killed at any moment leaves the previous or the new contents.
+/// </summary>
+public sealed class TavikFileStorage : TavikStorage
+{
+    public const string TemporaryFileSuffix = "_tmp";
+    public const string BackupFileSuffix = "_bak";
+
+    /// <summary>Suffix of a damaged main file moved out of the way.</summary>
+    public const string DamagedFileSuffix = ".corrupt";
+
+    public TavikFileStorage(TavikSettings settings)
+        : base(settings)
+    {
+        if (settings.Identifier.EndsWith(TemporaryFileSuffix, StringComparison.Ordinal))
+        {
+            throw new ArgumentException("File Identifier must not end with " + TemporaryFileSuffix, nameof(settings));
+        }
+        if (settings.Identifier.Length == 0 || settings.Identifier.EndsWith('/') || settings.Identifier.EndsWith('\\'))
+        {
+            throw new ArgumentException($"A file store needs a file name, not \"{settings.Identifier}\"", nameof(settings));
+        }
+        FilenameData = new TavikFilenameData(settings.Identifier);
+    }
+
+    public TavikFilenameData FilenameData { get; }
+
+    public string MainFilePath => FilenameData.filePath;
+
+    public string BackupFilePath => MainFilePath + BackupFileSuffix;
+
+    public string TemporaryFilePath => MainFilePath + TemporaryFileSuffix;
+
+    /// <summary>When set, a read takes this file instead of the first existing one.</summary>
+    internal string? ReadPath { get; init; }
+
+    /// <summary>The main file, the temporary one or, when backups are on, the backup exists.</summary>
+    public static new bool Exists(TavikSettings settings) => ExistingFiles(new TavikFileStorage(settings)).Count > 0;
+
+    /// <summary>
+    /// Deletes the store with its companions: the temporary and backup files first, so that deleted data
+    /// never comes back from a stale companion. A failed delete is logged, not raised.
+    /// </summary>
+    public static new void Delete(TavikSettings settings)
+    {
+        var storage = new TavikFileStorage(settings);
+        FileUtils.SafeDelete(storage.TemporaryFilePath);
+        FileUtils.SafeDelete(storage.BackupFilePath);
+        FileUtils.SafeDelete(storage.MainFilePath);
+    }
+
+    public static new void Rename(TavikSettings settings, TavikSettings newSettings) => MoveFile(settings, newSettings, includeBackup: false);
+
+    /// <summary>Moves the main file (and the backup when asked) to the new identifier; a move onto an existing file fails.</summary>
+    public static void MoveFile(TavikSettings settings, TavikSettings newSettings, bool includeBackup)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(newSettings);
+        var source = new TavikFileStorage(settings);
+        var target = new TavikFileStorage(newSettings);
+        DirectoryUtils.CreateIfNotExists(target.FilenameData.directoryPath);
+        source.PromoteTemporaryFile();
+        FileUtils.MoveIfExists(source.MainFilePath, target.MainFilePath);
+        if (includeBackup)
+        {
+            FileUtils.MoveIfExists(source.BackupFilePath, target.BackupFilePath);
+        }
+        FileUtils.SafeDelete(source.TemporaryFilePath);
+    }
+
+    /// <summary>
+    /// The existing files a read may take, in the order it tries them: the main file; the temporary file,
+    /// which is complete whenever the main file is missing after a save began; the backup, when enabled.
+    /// </summary>
+    internal static IReadOnlyList<string> ExistingFiles(TavikFileStorage storage)
+    {
+        var paths = new List<string>(3);
+        foreach (var path in storage.CandidatePaths())
+        {
+            if (File.Exists(path))
+            {
+                paths.Add(path);
+            }
+        }
+        return paths;
+    }
+
+    /// <summary>
+    /// Moves the first existing file of the store to main path + ".corrupt" (replacing an older one), so
+    /// the store can start again while the damaged data stays available; the path it went to, or none.
+    /// </summary>
+    internal static string? MoveAside(TavikSettings settings)
+    {
+        var storage = new TavikFileStorage(settings);
+        var damaged = ExistingFiles(storage).FirstOrDefault();
+        if (damaged is null)
+        {
+            return null;
+        }
+        var target = storage.MainFilePath + DamagedFileSuffix;
+        File.Move(damaged, target, overwrite: true);
+        return target;
+    }
+
+    protected override void DoSave(ReadOnlySpan<byte> bytes)
+    {
+        DirectoryUtils.CreateIfNotExists(FilenameData.directoryPath);
+        PromoteTemporaryFile();
+        WriteTemporaryFile(bytes);
+        if (!File.Exists(TemporaryFilePath))
+        {
+            throw new IOException("Temporary file doesn't exist: " + TemporaryFilePath);
+        }
+        if (Settings.useBackupFile && File.Exists(MainFilePath))
+        {
+            File.Move(MainFilePath, BackupFilePath, overwrite: true);
+        }
+        File.Move(TemporaryFilePath, MainFilePath, overwrite: true);
+    }
+
+    protected override Stream DoCreateReadStream()
+    {
+        var path = ReadPath ?? ExistingFiles(this).FirstOrDefault() ??
+                   throw new FileNotFoundException("No file or backup found for identifier " + Settings.Identifier);
+        return new MemoryStream(File.ReadAllBytes(path), writable: false);
+    }
+
+    private IEnumerable<string> CandidatePaths()
+    {
+        yield return MainFilePath;
+        yield return TemporaryFilePath;
+        if (Settings.useBackupFile)
+        {
+            yield return BackupFilePath;
+        }
+    }
+
+    /// <summary>
+    /// A temporary file without a main file is the newest complete save (the process stopped between the
+    /// renames) or what is left of a first save: it becomes the main file before a new save overwrites it.
+    /// </summary>
+    private void PromoteTemporaryFile()
+    {
+        if (!File.Exists(MainFilePath) && File.Exists(TemporaryFilePath))
+        {
+            File.Move(TemporaryFilePath, MainFilePath);
+        }
+    }
+
+    private void WriteTemporaryFile(ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            using var file = new FileStream(TemporaryFilePath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
+            file.Write(bytes);
+            file.Flush(flushToDisk: true);
+        }
+        catch
+        {
+            FileUtils.SafeDelete(TemporaryFilePath);
+            throw;
+        }
+    }
+}
