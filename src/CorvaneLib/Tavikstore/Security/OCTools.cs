@@ -27,11 +27,11 @@ public static class OCTools
     public static byte[] LCG(byte[] data, int startAtOffset, int seed)
     {
         ArgumentNullException.ThrowIfNull(data);
-        LCG(data.AsSpan(), startAtOffset, seed);
+        LCGInPlace(data, startAtOffset, seed);
         return data;
     }
 
-    public static void LCG(Span<byte> data, int startAtOffset, int seed)
+    internal static void LCGInPlace(Span<byte> data, int startAtOffset, int seed)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(startAtOffset);
         if (data.Length <= startAtOffset)

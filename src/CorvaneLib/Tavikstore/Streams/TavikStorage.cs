@@ -122,7 +122,7 @@ public abstract class TavikStorage : IDisposable
             var bytes = stream.GetBuffer().AsSpan(0, (int)stream.Length);
             if (Settings.IsObfuscated)
             {
-                OCTools.LCG(bytes, TavikWriter.FileHeaderSize, Settings.globalOCSeed);
+                OCTools.LCGInPlace(bytes, TavikWriter.FileHeaderSize, Settings.globalOCSeed);
             }
             DoSave(bytes);
         }
