@@ -67,12 +67,12 @@ public sealed class FirebaseRemoteConfig : IRemoteConfig
         if (forceInterval is { } interval)
         {
             var milliseconds = (ulong)Math.Max(0, Math.Floor(interval.TotalMilliseconds));
-            await Completion(rc.SetConfigSettingsAsync(new ConfigSettings { MinimumFetchIntervalInMilliseconds = milliseconds }), "settings");
+            await Completion(rc.SetConfigSettingsAsync(new ConfigSettings { MinimumFetchIntervalInMilliseconds = milliseconds }), "settings").ConfigureAwait(false);
         }
         // A failed fetch still activates what the SDK already holds.
-        await Completion(forceInterval is { } expiration ? rc.FetchAsync(expiration) : rc.FetchAsync(), "fetch");
+        await Completion(forceInterval is { } expiration ? rc.FetchAsync(expiration) : rc.FetchAsync(), "fetch").ConfigureAwait(false);
         var activation = rc.ActivateAsync();
-        await Completion(activation, "activation");
+        await Completion(activation, "activation").ConfigureAwait(false);
         dispatcher.Enqueue(() =>
         {
             if (activation.IsCompletedSuccessfully)

@@ -84,16 +84,31 @@ public sealed class SdkOperations : IFrameSystem
             due = _pending.FindAll(p => p.Due <= now);
             _pending.RemoveAll(p => p.Due <= now);
         }
-        foreach (var operation in due.OrderBy(p => p.Due))
+        if (due.Count == 0)
         {
-            if (CompleteOnWorkerThread)
+            return;
+        }
+        // Continuations that may run inline do so here whatever context the host thread carries (a test
+        // runner's, say), as they would on the engine's own main thread.
+        var context = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(null);
+        try
+        {
+            foreach (var operation in due.OrderBy(p => p.Due))
             {
-                ThreadPool.QueueUserWorkItem(static complete => complete(), operation.Complete, preferLocal: false);
+                if (CompleteOnWorkerThread)
+                {
+                    ThreadPool.QueueUserWorkItem(static complete => complete(), operation.Complete, preferLocal: false);
+                }
+                else
+                {
+                    operation.Complete();
+                }
             }
-            else
-            {
-                operation.Complete();
-            }
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(context);
         }
     }
 
