@@ -138,7 +138,8 @@ public class BaseApp : Component
 
     public override void OnFirstFrame()
     {
-        SetUpAnalyticsNetwork();
+        // A failing analytics set-up must not keep the first resume steps from running.
+        CrashReporter.TryOrReport(SetUpAnalyticsNetwork);
         if (!_onPauseChangedCalled)
         {
             OnPauseChanged(false);

@@ -40,12 +40,12 @@ public sealed class LocalizationPackage
 
     /// <summary>
     /// The current language: at first the device language when the package has it, else English. Setting a
-    /// code of the package (in any letter case, or a regional form of it) selects that language; another
-    /// code is kept as given, and its texts then come from English.
+    /// code of the package (in any letter case, or another regional form of the same language) selects that
+    /// language; another code is kept as given, and its texts then come from English.
     /// </summary>
     public string CurrentLanguageCode
     {
-        get => _currentLanguageCode ??= Match(AndroidDevice.For(_engine).GetDeviceLanguageCode()) ?? FallbackLanguage;
+        get => _currentLanguageCode ??= Match(DeviceLanguage()) ?? FallbackLanguage;
         set
         {
             ArgumentException.ThrowIfNullOrEmpty(value);
@@ -73,11 +73,21 @@ public sealed class LocalizationPackage
         return TableOf(FallbackLanguage).TryGetValue(term, out var english) ? english : null;
     }
 
+    /// <summary>The package's language for a code: the same code, else the plain language, else a regional form of it.</summary>
     private string? Match(string code)
     {
         var languages = Languages;
+        var language = LanguagePart(code);
         return languages.FirstOrDefault(l => string.Equals(l, code, StringComparison.OrdinalIgnoreCase)) ??
-               languages.FirstOrDefault(l => string.Equals(l, LanguagePart(code), StringComparison.OrdinalIgnoreCase));
+               languages.FirstOrDefault(l => string.Equals(l, language, StringComparison.OrdinalIgnoreCase)) ??
+               languages.FirstOrDefault(l => string.Equals(LanguagePart(l), language, StringComparison.OrdinalIgnoreCase));
+    }
+
+    /// <summary>The device's language with its region when it has one ("pt-BR"), else its language code.</summary>
+    private string DeviceLanguage()
+    {
+        var device = AndroidDevice.For(_engine);
+        return device.Culture.Name.Length > 0 ? device.Culture.Name : device.GetDeviceLanguageCode();
     }
 
     private static string LanguagePart(string code)
