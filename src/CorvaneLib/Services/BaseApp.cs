@@ -104,13 +104,22 @@ public class BaseApp : Component
         nativeCallbacks.AddComponent<NativeCallbacks>();
         Record("native callbacks");
 
-        CVLData.LocalizationSource = CreateLocalizationSource();
+        if (CreateLocalizationSource() is { } textSource)
+        {
+            CVLData.LocalizationSource = textSource;
+        }
         Record("localization source " + Describe(CVLData.LocalizationSource));
 
-        CVLData.RemoteConfig = CreateRemoteConfig();
+        if (CreateRemoteConfig() is { } remote)
+        {
+            CVLData.RemoteConfig = remote;
+        }
         Record("remote config " + Describe(CVLData.RemoteConfig));
 
-        CVLData.CMP = CreateConsentProvider();
+        if (CreateConsentProvider() is { } consentProvider)
+        {
+            CVLData.CMP = consentProvider;
+        }
         Record("consent provider " + Describe(CVLData.CMP));
 
         CVLData.AdNetworkBinderFactory = new AdNetworkBinderFactory();
