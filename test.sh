@@ -50,7 +50,12 @@ if [[ -z ${DISPLAY:-} ]] && command -v xvfb-run >/dev/null 2>&1; then
 fi
 
 status=0
+test_projects=()
 for project in tests/*/*.csproj; do
+    # Helper programs that tests start (a crash probe) live beside the test projects but hold no tests.
+    grep -q 'Microsoft.NET.Test.Sdk' "$project" && test_projects+=("$project")
+done
+for project in "${test_projects[@]}"; do
     name=$(basename "$project" .csproj)
     echo "== $name"
     runner=()
@@ -72,7 +77,7 @@ for trx in "$results"/*.trx; do
 done
 # A project whose run crashed leaves no result file: count it as a failure.
 trx_count=$(ls "$results"/*.trx 2>/dev/null | wc -l)
-project_count=$(ls tests/*/*.csproj | wc -l)
+project_count=${#test_projects[@]}
 if ((trx_count < project_count)); then
     failed=$((failed + project_count - trx_count))
 fi

@@ -16,7 +16,8 @@ public sealed class RegistryTests : IDisposable
         var all = TavikTypeManager.AllTypes;
 
         Assert.Equal(TavikTypes_Builtin.All, all.Take(28));
-        Assert.IsType<ScoreCardSerializer>(Assert.Single(all.Skip(28)));
+        Assert.Equal([typeof(ScoreCardSerializer), typeof(global::Tavikstore.CrashProbe.ProbeRecordSerializer)],
+            all.Skip(28).Select(type => type.GetType()));
         Assert.Same(TavikTypes_Builtin.Int, TavikTypeManager.GetTavikType(typeof(int)));
         Assert.Same(TavikTypes_Builtin.Vector3, TavikTypeManager.GetTavikType(TavikBuiltinTypeCodes.Vector3));
         Assert.Null(TavikTypeManager.GetTavikType(12345));

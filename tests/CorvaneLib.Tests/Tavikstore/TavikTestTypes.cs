@@ -62,6 +62,7 @@ internal sealed class TavikTestTypes : TavikTypeManager.ILoader
             throw new InvalidOperationException("The user types are not available");
         }
         TavikTypeManager.AddType(new ScoreCardSerializer());
+        TavikTypeManager.AddType(new global::Tavikstore.CrashProbe.ProbeRecordSerializer());
     }
 
 #pragma warning disable CA2255 // The test program sets its one user-type loader before any test runs.
