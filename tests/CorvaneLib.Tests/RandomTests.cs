@@ -1,3 +1,4 @@
+using Kiln.UI;
 using CorvaneLib.Utils;
 using Quillmark.Common;
 
@@ -232,5 +233,23 @@ public sealed class TextAndGeometryTests
         Assert.Equal(new System.Numerics.Vector2(2, -4), new System.Numerics.Vector2(2.5f, -3.5f).RoundXY());
         Assert.Equal(new System.Numerics.Vector2(50, 25), new System.Numerics.Vector2(200, 100).FitToSizeAndKeepAspectRatio(new(50, 50)));
         Assert.Equal(new System.Numerics.Vector2(10, 5), new System.Numerics.Vector2(10, 5).FitToSizeAndKeepAspectRatio(new(50, 50)));
+    }
+}
+
+public sealed class RectTransformExtensionTests
+{
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 0.5f)]
+    public void TheScaleFactorIsWorldWidthOverLocalWidth(float parentScale, float childScale)
+    {
+        using var host = new TestHost();
+        var parent = Kiln.UI.UiObject.Create("parent");
+        parent.Transform.LocalScale = new System.Numerics.Vector3(parentScale, parentScale, 1);
+        var child = parent.AddUiChild("child").RectTransform();
+        child.SizeDelta = new System.Numerics.Vector2(120, 40);
+        child.SceneObject.Transform.LocalScale = new System.Numerics.Vector3(childScale, 3, 1);
+
+        Assert.Equal(parentScale * childScale, child.GetLocalToWorldScaleFactor(), 4);
     }
 }
