@@ -75,10 +75,17 @@ public sealed class AndroidDevice
     public void RunOnUiThread(Action action)
     {
         UiThread.Post(action);
+        EnsureOverlay();
+    }
+
+    /// <summary>The window overlay, created when first asked for on the main thread; null off it or without an engine.</summary>
+    internal WindowOverlay? EnsureOverlay()
+    {
         if (_overlay is null && _engine is not null && Environment.CurrentManagedThreadId == _engine.MainThreadId)
         {
             _overlay = WindowOverlay.Create(_engine, this);
         }
+        return _overlay;
     }
 
     /// <summary>The plug-in's device language: the two-letter code of the device culture ("en" for the invariant one).</summary>

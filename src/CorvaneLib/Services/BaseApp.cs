@@ -179,9 +179,15 @@ public class BaseApp : Component
     /// <summary>A mail to support whose subject names the app, its version and the store, every part escaped.</summary>
     public void SendEmail() => UrlLauncher.For(Engine).Open(SupportEmailLink(supportEmail, supportAppName, NativeUtils.AppVersionName));
 
-    /// <summary>Opens the app's page in the store for a review.</summary>
-    public void GotoAppStoreRatingPage() =>
+    /// <summary>Opens the app's page in the store for a review; the rating helper, when there is one, counts the opening.</summary>
+    public void GotoAppStoreRatingPage()
+    {
         UrlLauncher.For(Engine).Open(PlatformUtils.GetAppStoreURL(appIdentifier.googlePlay ?? "", forAppReview: true));
+        if (RateDialogHelper.InstanceExists)
+        {
+            RateDialogHelper.Instance!.PositiveClicksCount.Value++;
+        }
+    }
 
     internal static string SupportEmailLink(string recipient, string appName, string? versionName) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, "mailto:{0}?subject={1}%20{2}%20({3})",
