@@ -51,6 +51,8 @@ internal sealed class RatingHost : IDisposable
 
     public CVLData Data => CVLData.Instance!;
 
+    public HeadlessHost Headless => _services.Host;
+
     public void Step(int frames = 1) => _services.Step(frames);
 
     /// <summary>Moves calendar and game time on by the seconds, then runs a frame.</summary>
