@@ -31,12 +31,14 @@ public sealed class RatePromptTests : IDisposable
 
         host.Headless.StepUntil(() => completions == 2);
         Assert.True(host.Store.CardVisible);
+        Assert.NotNull(ReviewCardObject(host));
         Assert.Equal(["rate_dialog_displayed", "inapp_review_displayed"], host.Events);
         Assert.Equal((0, 0), (host.Helper.PositiveClicksCount.Value, host.Helper.NegativeClicksCount.Value));
         Assert.Empty(host.StorePagesOpened);
 
         host.Headless.StepSeconds(InAppReviewStore.CardSeconds);
         Assert.False(host.Store.CardVisible);
+        Assert.Null(ReviewCardObject(host));
         Assert.Equal(1, host.Store.CardsShown);
     }
 
@@ -200,6 +202,9 @@ public sealed class RatePromptTests : IDisposable
         Assert.False(host.Helper.CanShowNow(isAppLaunch: false));
         Assert.False(host.Helper.TryShowPromptNow("", new ScriptedPrompt(), false, false, null));
     }
+
+    private static Kiln.SceneObject? ReviewCardObject(RatingHost host) =>
+        host.Engine.Scene.FindRoot("AndroidWindowOverlay")?.FindChild("InAppReviewCard");
 
     private RatingHost NewHost()
     {
