@@ -218,6 +218,18 @@ public sealed class RateDialogHelperTests : IDisposable
         Assert.Equal(["plain", "tagged(n=1, experimentID=exp7)"], AnalyticsManager.QueuedEvents.Select(e => e.ToString()));
     }
 
+    [Fact]
+    public void OpeningTheRatingPageCountsAPositiveClickOnlyWhenTheHelperExists()
+    {
+        using var host = NewHost(beforeHelper: h => h.App.GotoAppStoreRatingPage());
+        Assert.Equal(0, host.Helper.PositiveClicksCount.Value);
+
+        host.App.GotoAppStoreRatingPage();
+
+        Assert.Equal(1, host.Helper.PositiveClicksCount.Value);
+        Assert.Equal(2, host.StorePagesOpened.Count);
+    }
+
     private RatingHost NewHost(Action<RatingHost>? beforeHelper = null) =>
         new(_data.Path, beforeHelper, () => new ProbeHelper());
 
