@@ -32,6 +32,7 @@ public partial class RateDialogHelper : AwakeSingleton<RateDialogHelper>
     private ReviewFlowInfo? _gpReviewInfo;
     private bool _gpIsLoadingPrompt;
     private bool _gpIsLaunchingPrompt;
+    private Action? _gpLaunchCompletion;
 
     public bool IsInitialized { get; private set; }
 
@@ -84,6 +85,16 @@ public partial class RateDialogHelper : AwakeSingleton<RateDialogHelper>
             _subscribedToSessions = true;
         }
         EnsureInitialized();
+    }
+
+    /// <summary>The review routines stop with the object: a load is dropped and a launch's caller is told at once.</summary>
+    public override void OnDeactivated()
+    {
+        _gpIsLoadingPrompt = false;
+        if (_gpIsLaunchingPrompt)
+        {
+            FinishLaunch()?.Invoke();
+        }
     }
 
     public override void OnTeardown()
@@ -206,7 +217,8 @@ public partial class RateDialogHelper : AwakeSingleton<RateDialogHelper>
             return false;
         }
         _gpIsLaunchingPrompt = true;
-        StartRoutine(LaunchReviewFlow(client, flow, onComplete));
+        _gpLaunchCompletion = onComplete;
+        StartRoutine(LaunchReviewFlow(client, flow));
         return true;
     }
 
@@ -328,12 +340,11 @@ public partial class RateDialogHelper : AwakeSingleton<RateDialogHelper>
         }
     }
 
-    private IEnumerator LaunchReviewFlow(InAppReviewClient client, ReviewFlowInfo flow, Action? onComplete)
+    private IEnumerator LaunchReviewFlow(InAppReviewClient client, ReviewFlowInfo flow)
     {
         var launch = client.LaunchReviewFlow(flow);
         yield return Wait.Until(() => launch.IsDone);
-        _gpReviewInfo = null;
-        _gpIsLaunchingPrompt = false;
+        var onComplete = FinishLaunch();
         if (launch.Error == ReviewErrorCode.None)
         {
             LogAnalyticsEvent("inapp_review_displayed");
@@ -343,5 +354,15 @@ public partial class RateDialogHelper : AwakeSingleton<RateDialogHelper>
             Logger.LogWarning("The store's review flow failed: " + launch.Error);
         }
         onComplete?.Invoke();
+    }
+
+    /// <summary>Drops the launched flow and clears the launch state; gives the caller's completion.</summary>
+    private Action? FinishLaunch()
+    {
+        _gpReviewInfo = null;
+        _gpIsLaunchingPrompt = false;
+        var onComplete = _gpLaunchCompletion;
+        _gpLaunchCompletion = null;
+        return onComplete;
     }
 }

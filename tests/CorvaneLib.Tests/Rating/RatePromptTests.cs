@@ -79,6 +79,25 @@ public sealed class RatePromptTests : IDisposable
     }
 
     [Fact]
+    public void DeactivatingTheHelperMidLaunchStillTellsTheCallerAndAllowsANewPreload()
+    {
+        using var host = NewHost();
+        host.Helper.PreloadGooglePlayInAppReview();
+        host.Step(host.Store.OperationFrames);
+        var completions = 0;
+        Assert.True(host.Helper.TryShowGooglePlayPromptNow(() => completions++));
+
+        host.Helper.SceneObject.SetActive(false);
+        Assert.Equal(1, completions);
+        host.Step(host.Store.OperationFrames);
+        host.Helper.SceneObject.SetActive(true);
+
+        Assert.True(host.Helper.PreloadGooglePlayInAppReview());
+        Assert.Equal(1, completions);
+        Assert.DoesNotContain("inapp_review_displayed", host.Events);
+    }
+
+    [Fact]
     public void NoPreloadStartsWhileThePromptsAreStopped()
     {
         using var host = NewHost();
