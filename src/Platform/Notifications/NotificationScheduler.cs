@@ -40,7 +40,12 @@ public sealed class NotificationScheduler
     public static NotificationScheduler For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return s_schedulers.GetValue(engine, static e => new NotificationScheduler(e.DataFolder.Combine(FileName), AndroidDevice.For(e)));
+        return s_schedulers.GetValue(engine, static e =>
+        {
+            var scheduler = new NotificationScheduler(e.DataFolder.Combine(FileName), AndroidDevice.For(e));
+            scheduler.ReadLaunchArguments(Environment.GetCommandLineArgs().Skip(1).ToArray());
+            return scheduler;
+        });
     }
 
     /// <summary>The intent data of the notification that opened this run, or null.</summary>
@@ -53,7 +58,10 @@ public sealed class NotificationScheduler
     /// <summary>The scheduled notifications, shown or not, in the order they were scheduled.</summary>
     public IReadOnlyList<ScheduledNotification> Scheduled => Current.Scheduled.ToArray();
 
-    /// <summary>Reads the launch arguments; a named notification that is no longer scheduled opens nothing.</summary>
+    /// <summary>
+    /// Reads launch arguments (the process's own are read when the scheduler is made); a named notification that
+    /// is no longer scheduled opens nothing.
+    /// </summary>
     public void ReadLaunchArguments(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);

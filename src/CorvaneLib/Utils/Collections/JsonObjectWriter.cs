@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace CorvaneLib.Utils;
@@ -12,10 +13,13 @@ namespace CorvaneLib.Utils;
 /// </summary>
 public static class JsonObjectWriter
 {
+    // The text is data, never embedded in HTML, so only what JSON itself requires is escaped.
+    private static readonly JsonWriterOptions s_options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static string Write(object? value)
     {
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
+        using (var writer = new Utf8JsonWriter(buffer, s_options))
         {
             WriteValue(writer, value);
         }
