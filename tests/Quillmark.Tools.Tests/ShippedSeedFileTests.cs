@@ -1,0 +1,43 @@
+using Quillmark.Common;
+using Quillmark.FinalGamesData;
+using Quillmark.Generator;
+
+namespace Quillmark.Tools.Tests;
+
+/// <summary>
+/// The committed seed files under assets/Levels, checked against the committed dictionaries: a
+/// sample of every file must still meet all its criteria, which catches a dictionary and a seed
+/// file that no longer match and any change to the generator's draws.
+/// </summary>
+public class ShippedSeedFileTests
+{
+    public static TheoryData<string> Languages => new(BrimvaleFinalData.PackData.Languages);
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Every_pack_has_one_entry_per_puzzle_and_its_first_entries_generate(string language)
+    {
+        BitmaskWordDictionary dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(Path.Combine(RepositoryPaths.LexAssets, language)));
+        foreach (PackData.Pack pack in BrimvaleFinalData.PackData.Packs)
+        {
+            string path = Path.Combine(RepositoryPaths.Root, "assets", "Levels", language, pack.Sku);
+            Assert.True(File.Exists(path), $"missing {path}");
+            var seeds = new PuzzleSeedFile(File.ReadAllBytes(path));
+            Assert.Equal(pack.TotalPuzzleCount, seeds.SeedCount);
+            for (int entry = 0; entry < 3; entry++)
+            {
+                PuzzleSeedFile.Entry found = seeds.GetSeedAtIndex(entry);
+                GeneratorSettings settings = pack.GetPartForPuzzle(found.IndexInPack).GeneratorSettings;
+                Assert.True(new TwoStepGridGenerator(dictionary, settings).Generate(found.Seed).Success, $"{language} {pack.Sku} entry {entry}");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void A_sample_of_every_file_meets_all_criteria(string language)
+    {
+        (int exit, string output, string error) = ToolFixtures.RunTool("seeds", "check", "--lang", language, "--pack", "all", "--sample", "4");
+        Assert.True(exit == 0, output + error);
+    }
+}
