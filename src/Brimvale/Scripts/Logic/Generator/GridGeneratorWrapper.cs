@@ -13,15 +13,31 @@ namespace Brimvale.Logic.Generator;
 public sealed class GridGeneratorWrapper : BackgroundTaskBehaviour<GridGeneratorWrapper.Settings, TwoStepGridGenerator.Result>
 {
     private BitmaskWordDictionary? _wordDict;
+    private volatile Exception? _runException;
 
     public sealed record Settings(string Language, string LevelSku, int? RNGSeed, GeneratorSettings GeneratorSettings);
 
-    protected override void TaskWillStart(Settings param) =>
+    /// <summary>What the generator of the last finished run threw, or none; read it when the run completes.</summary>
+    public Exception? RunException => _runException;
+
+    protected override void TaskWillStart(Settings param)
+    {
+        _runException = null;
         _wordDict = AppResources.LoadBitmaskWordDictionary(param.Language, param.LevelSku);
+    }
 
     protected override TwoStepGridGenerator.Result Compute(Settings param)
     {
-        var dictionary = _wordDict ?? throw new InvalidOperationException("No word dictionary was loaded for this run");
-        return new TwoStepGridGenerator(dictionary, param.GeneratorSettings).Generate(param.RNGSeed);
+        try
+        {
+            var dictionary = _wordDict ?? throw new InvalidOperationException("No word dictionary was loaded for this run");
+            return new TwoStepGridGenerator(dictionary, param.GeneratorSettings).Generate(param.RNGSeed);
+        }
+        catch (Exception e)
+        {
+            // Published before the task's completion flag, so the completion handler sees it.
+            _runException = e;
+            throw;
+        }
     }
 }

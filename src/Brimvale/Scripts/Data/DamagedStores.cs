@@ -1,0 +1,62 @@
+using CorvaneLib.Tavikstore;
+using CorvaneLib.Tavikstore.UserTypes;
+using CorvaneLib.Utils;
+
+namespace Brimvale.Data;
+
+/// <summary>
+/// Game stores that cannot be read: the failure is reported, the file is kept beside the store as
+/// identifier + ".corrupt" (replacing an older one) and the owner starts from an empty value, so neither
+/// start-up nor a screen fails and the damaged data is not overwritten by the next save.
+/// </summary>
+internal static class DamagedStores
+{
+    public const string KeptSuffix = ".corrupt";
+
+    public static T LoadOrCreateOrRecover<T>(string identifier, TavikSettings? settings = null) where T : new()
+    {
+        TavikUserTypesLoader.Install();
+        try
+        {
+            return Tavik.LoadOrCreate<T>(identifier, settings);
+        }
+        catch (Exception e) when (e is not (OutOfMemoryException or InvalidOperationException))
+        {
+            CrashReporter.ReportAsNonFatal(e);
+            KeepAside(identifier);
+            return new T();
+        }
+    }
+
+    /// <summary>
+    /// A preference store of the game. Its own settings decide how a damaged file is met; should opening
+    /// fail all the same, the failure is reported, the file kept aside and the store starts empty.
+    /// </summary>
+    public static TavikPrefs OpenPrefs(string identifier, TavikPrefs.Settings? settings = null)
+    {
+        TavikUserTypesLoader.Install();
+        try
+        {
+            return new TavikPrefs(identifier, settings);
+        }
+        catch (Exception e) when (e is not (OutOfMemoryException or InvalidOperationException))
+        {
+            CrashReporter.ReportAsNonFatal(e);
+            KeepAside(identifier);
+            return new TavikPrefs(identifier, settings);
+        }
+    }
+
+    private static void KeepAside(string identifier)
+    {
+        try
+        {
+            Tavik.Delete(identifier + KeptSuffix);
+            Tavik.Rename(identifier, identifier + KeptSuffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CrashReporter.ReportAsNonFatal(e);
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using CorvaneLib.Tavikstore;
+using CorvaneLib.Utils;
+
+namespace Brimvale.Data;
+
+/// <summary>
+/// The player's settings and the last pack played, each a typed entry of the store "prefs". Screens read
+/// and change the entries directly and follow their change events. A damaged store is reported and kept
+/// aside by the save system, and the settings start from their defaults.
+/// </summary>
+public sealed class PreferenceManager : AwakeSingleton<PreferenceManager>
+{
+    public const string PrefsIdentifier = "prefs";
+    public const char PuzzleRefSeparator = '@';
+
+    private TavikPrefs? _prefs;
+
+    public DataEntry<bool> EnableSounds => Prefs.Entry("sounds", true);
+
+    /// <summary>Stored only; nothing reads it yet.</summary>
+    public DataEntry<int> FontIndex => Prefs.Entry("font_index", 0);
+
+    public DataEntry<bool> ShowTimer => Prefs.Entry("show_timer", true);
+
+    public DataEntry<bool> VibrateOnError => Prefs.Entry("vibrate_on_error", true);
+
+    /// <summary>The language the player chose; empty until then.</summary>
+    public DataEntry<string> LanguageCode => Prefs.Entry("language_code", string.Empty);
+
+    private DataEntry<string> LastLoadedPuzzle => Prefs.Entry("last_loaded_puzzle", string.Empty);
+
+    private TavikPrefs Prefs => _prefs ??= DamagedStores.OpenPrefs(PrefsIdentifier);
+
+    /// <summary>
+    /// The last pack played, or none when nothing usable is stored: exactly two parts around one "@",
+    /// each a valid language code or SKU (they name save files).
+    /// </summary>
+    public PuzzleRef? GetLastLoadedPuzzleRef()
+    {
+        var stored = LastLoadedPuzzle.Value;
+        if (string.IsNullOrEmpty(stored))
+        {
+            return null;
+        }
+        var parts = stored.Split(PuzzleRefSeparator);
+        if (parts.Length != 2 || !StoreNames.IsSafePart(parts[0]) || !StoreNames.IsSafePart(parts[1]))
+        {
+            return null;
+        }
+        return new PuzzleRef(parts[0], parts[1]);
+    }
+
+    /// <summary>Remembers the pack played (the store writes its file).</summary>
+    public void SetLastLoadedPuzzleRef(string language, string levelSku) =>
+        LastLoadedPuzzle.Value = StoreNames.RequireSafePart(language, nameof(language)) + PuzzleRefSeparator +
+                                 StoreNames.RequireSafePart(levelSku, nameof(levelSku));
+
+    public sealed record PuzzleRef(string Language, string LevelSku);
+}
