@@ -49,6 +49,18 @@ internal static class GeneratingSeeds
 
     private static readonly Dictionary<string, List<int>> s_found = [];
 
+    /// <summary>The first seed of the pack's first part that generates no puzzle.</summary>
+    public static int Failing(string sku)
+    {
+        var settings = BrimvaleFinalData.PackData.FindPack(sku)!.Parts[0].GeneratorSettings;
+        var seed = 1;
+        while (new TwoStepGridGenerator(s_dictionary.Value, settings).Generate(seed).Success)
+        {
+            seed++;
+        }
+        return seed;
+    }
+
     public static IReadOnlyList<PuzzleSeedFile.Entry> For(string sku, int count)
     {
         lock (s_found)
