@@ -78,6 +78,8 @@ public sealed class LevelLoader : AwakeSingleton<LevelLoader>
         Action<Exception>? loadFailed = null)
     {
         ArgumentNullException.ThrowIfNull(puzzleLoaded);
+        // A request that cannot name its save is refused before it replaces the one in progress.
+        _ = GetSavedGameName(language, levelSku, -1);
         var token = NewToken();
         if (canRestore && LoadSavedPuzzle(language, levelSku, -1) is { } saved)
         {
@@ -98,6 +100,8 @@ public sealed class LevelLoader : AwakeSingleton<LevelLoader>
         Action<Exception>? loadFailed = null)
     {
         ArgumentNullException.ThrowIfNull(puzzleLoaded);
+        // A request that cannot name its save is refused before it replaces the one in progress.
+        _ = GetSavedGameName(language, levelSku, seedIndex);
         var token = NewToken();
         LoadExactPuzzle(AppResources.LoadSeedFile(language, levelSku), language, levelSku, seedIndex, canRestore, puzzleLoaded,
             loadFailed, token);
