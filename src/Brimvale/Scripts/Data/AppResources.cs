@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using CorvaneLib.IO;
+using CorvaneLib.Tavikstore;
 using CorvaneLib.Utils;
 using Kiln;
 using Quillmark;
@@ -33,9 +34,9 @@ public static class AppResources
     public static GridAnimations? GridAnimations => LoadAsset<GridAnimations>(GridAnimationsPath);
 
     public static string GetSeedFilePath(string language, string levelSku) =>
-        BaseSeedFilesPath + CheckedPathPart(language, nameof(language)) + "/" + CheckedPathPart(levelSku, nameof(levelSku));
+        BaseSeedFilesPath + TavikIdentifier.Part(language) + "/" + TavikIdentifier.Part(levelSku);
 
-    public static string GetLexFilePath(string language) => BaseLexFilesPath + CheckedPathPart(language, nameof(language));
+    public static string GetLexFilePath(string language) => BaseLexFilesPath + TavikIdentifier.Part(language);
 
     /// <summary>A pack's seed file in a language; a missing resource is an error to the caller.</summary>
     public static PuzzleSeedFile LoadSeedFile(string language, string levelSku) =>
@@ -54,8 +55,6 @@ public static class AppResources
     private static byte[] LoadRequiredBytes(string path, string what) =>
         Engine.Current.Resources.LoadBytes(path) ??
         throw new FileNotFoundException($"The {what} resource '{path}' is missing");
-
-    private static string CheckedPathPart(string part, string name) => StoreNames.RequireSafePart(part, name);
 
     private static T? LoadAsset<T>(string path) where T : class
     {

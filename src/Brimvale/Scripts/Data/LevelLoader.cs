@@ -163,8 +163,8 @@ public sealed class LevelLoader : AwakeSingleton<LevelLoader>
     /// <summary>"game_" + language + "_" + SKU for a seed index below 0, else "gmsd_" + language + "_" + SKU + "_" + index.</summary>
     public static string GetSavedGameName(string language, string levelSku, int seedIndex)
     {
-        StoreNames.RequireSafePart(language, nameof(language));
-        StoreNames.RequireSafePart(levelSku, nameof(levelSku));
+        TavikIdentifier.Part(language);
+        TavikIdentifier.Part(levelSku);
         return seedIndex < 0
             ? "game_" + language + "_" + levelSku
             : string.Format(CultureInfo.InvariantCulture, "gmsd_{0}_{1}_{2}", language, levelSku, seedIndex);
@@ -308,7 +308,7 @@ public sealed class LevelLoader : AwakeSingleton<LevelLoader>
     {
         if (!_levelUsagePrefsByLanguage.TryGetValue(language, out var prefs))
         {
-            prefs = DamagedStores.OpenPrefs(SeedUsagePrefsPrefix + StoreNames.RequireSafePart(language, nameof(language)),
+            prefs = DamagedStores.OpenPrefs(SeedUsagePrefsPrefix + TavikIdentifier.Part(language),
                 new TavikPrefs.Settings { IgnoreExceptions = true, DiscardFileOnInvalidData = true });
             _levelUsagePrefsByLanguage[language] = prefs;
         }

@@ -43,7 +43,7 @@ public sealed class PreferenceManager : AwakeSingleton<PreferenceManager>
             return null;
         }
         var parts = stored.Split(PuzzleRefSeparator);
-        if (parts.Length != 2 || !StoreNames.IsSafePart(parts[0]) || !StoreNames.IsSafePart(parts[1]))
+        if (parts.Length != 2 || !TavikIdentifier.IsSafePart(parts[0]) || !TavikIdentifier.IsSafePart(parts[1]))
         {
             return null;
         }
@@ -52,8 +52,8 @@ public sealed class PreferenceManager : AwakeSingleton<PreferenceManager>
 
     /// <summary>Remembers the pack played (the store writes its file).</summary>
     public void SetLastLoadedPuzzleRef(string language, string levelSku) =>
-        LastLoadedPuzzle.Value = StoreNames.RequireSafePart(language, nameof(language)) + PuzzleRefSeparator +
-                                 StoreNames.RequireSafePart(levelSku, nameof(levelSku));
+        LastLoadedPuzzle.Value = TavikIdentifier.Part(language) + PuzzleRefSeparator +
+                                 TavikIdentifier.Part(levelSku);
 
     public sealed record PuzzleRef(string Language, string LevelSku);
 }
