@@ -192,21 +192,55 @@ public sealed class ThemeTests
         Assert.Contains("ThemedElement: No supported component found (name: bare)", host.Messages(LogType.Warning));
     }
 
-    [Fact]
-    public void ACameraBackgroundIsThemedAndAfterQuitNoManagerIsCreated()
+    [Theory]
+    [InlineData("graphic")]
+    [InlineData("sprite")]
+    [InlineData("text")]
+    [InlineData("camera")]
+    public void EverySupportedColourHolderIsThemed(string kind)
     {
         using var assets = new TempFolder();
         assets.WriteFile("ThemesData.json", TwoThemes);
         using var host = new TestHost(assets.Path);
-        var cameraObject = new SceneObject("camera");
-        cameraObject.SetActive(false);
-        var camera = cameraObject.AddComponent<Camera>();
-        cameraObject.AddComponent<ThemedElement>().TargetGroup = "panel";
-        cameraObject.SetActive(true);
-        Assert.Equal(new Color(1, 0, 0), camera.BackgroundColor);
+        var sceneObject = kind == "graphic" ? new SceneObject(kind, new Kiln.UI.RectTransform()) : new SceneObject(kind);
+        sceneObject.SetActive(false);
+        Func<Color> colour = kind switch
+        {
+            "graphic" => () => sceneObject.GetComponent<Kiln.UI.Image>()!.Color,
+            "sprite" => () => sceneObject.GetComponent<SpriteRenderer>()!.Color,
+            "text" => () => sceneObject.GetComponent<TextRenderer>()!.Color,
+            _ => () => sceneObject.GetComponent<Camera>()!.BackgroundColor,
+        };
+        _ = kind switch
+        {
+            "graphic" => (Component)sceneObject.AddComponent<Kiln.UI.Image>(),
+            "sprite" => sceneObject.AddComponent<SpriteRenderer>(),
+            "text" => sceneObject.AddComponent<TextRenderer>(),
+            _ => sceneObject.AddComponent<Camera>(),
+        };
+        var element = sceneObject.AddComponent<ThemedElement>();
+        element.TargetGroup = "panel";
+        sceneObject.SetActive(true);
+
+        Assert.Equal(new Color(1, 0, 0), colour());
+        ThemeManager.current!.UseNextTheme();
+        Assert.Equal(new Color(0, 0, 128 / 255f), colour());
+        Assert.Same(sceneObject.Components[1], element.ThemedComponent);
+    }
+
+    [Fact]
+    public void AfterQuitNoManagerIsCreated()
+    {
+        using var assets = new TempFolder();
+        assets.WriteFile("ThemesData.json", TwoThemes);
+        using var host = new TestHost(assets.Path);
+        Assert.NotNull(ThemeManager.current);
 
         host.Engine.NotifyQuit();
+
         Assert.Null(ThemeManager.current);
+        new SceneObject("late").AddComponent<ThemedElement>();
+        Assert.Single(host.Engine.Scene.FindComponentsOfType<ThemeManager>(includeInactive: true));
     }
 
     private static SpriteRenderer NewElement(string group, out ThemedElement element)
