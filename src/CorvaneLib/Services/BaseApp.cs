@@ -1,6 +1,7 @@
 using CorvaneLib.Ads;
 using CorvaneLib.Analytics;
 using CorvaneLib.Native;
+using CorvaneLib.NoxAppsServer;
 using Kiln;
 using Platform;
 using Platform.Ads;
@@ -33,6 +34,9 @@ public class BaseApp : Component
     public CMPProvider CMPProviderAndroid;
     public CMPProvider CMPProviderIOS;
     public MultiStoreString NoxRemoteSettingsAppId = new();
+
+    /// <summary>The maker's server address before "api/"; empty runs without the server.</summary>
+    public string NoxServerBaseAddress = "";
     public bool useKGS;
     public _GPGSConfig GPGSConfig = new();
 
@@ -104,6 +108,7 @@ public class BaseApp : Component
         nativeCallbacks.AddComponent<NativeCallbacks>();
         Record("native callbacks");
 
+        NoxServerApi.ServerBaseAddress = NoxServerBaseAddress;
         if (CreateLocalizationSource() is { } textSource)
         {
             CVLData.LocalizationSource = textSource;
@@ -219,14 +224,14 @@ public class BaseApp : Component
     {
         RemoteConfigNetwork.None => null,
         RemoteConfigNetwork.Firebase => new FirebaseRemoteConfig(),
-        RemoteConfigNetwork.NoxServer => NotBuiltIn<IRemoteConfig>("The maker's server remote configuration is not built in"),
+        RemoteConfigNetwork.NoxServer => new NoxRemoteConfig(NoxRemoteSettingsAppId.currentPlatformValue),
         _ => NotBuiltIn<IRemoteConfig>("Unknown remote configuration network " + remoteConfigNetwork),
     };
 
     private CMP? CreateConsentProvider() => CMPProviderAndroid switch
     {
         CMPProvider.None => null,
-        CMPProvider.Google => NotBuiltIn<CMP>("The Google consent provider is not built in"),
+        CMPProvider.Google => new GoogleCMP(),
         _ => NotBuiltIn<CMP>("Unknown consent provider " + CMPProviderAndroid),
     };
 

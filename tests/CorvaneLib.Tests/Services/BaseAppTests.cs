@@ -59,19 +59,19 @@ public sealed class BaseAppTests : IDisposable
     }
 
     [Theory]
-    [InlineData(LocalizationSource.None, RemoteConfigNetwork.None, CMPProvider.None, "none", "none", 0)]
-    [InlineData(LocalizationSource.LingraLoc, RemoteConfigNetwork.Firebase, CMPProvider.None, "LingraLocalizationSource", "FirebaseRemoteConfig", 0)]
-    [InlineData(LocalizationSource.KilnLocalization, RemoteConfigNetwork.NoxServer, CMPProvider.Google, "none", "none", 3)]
-    [InlineData((LocalizationSource)9, (RemoteConfigNetwork)9, (CMPProvider)9, "none", "none", 3)]
+    [InlineData(LocalizationSource.None, RemoteConfigNetwork.None, CMPProvider.None, "none", "none", "none", 0)]
+    [InlineData(LocalizationSource.LingraLoc, RemoteConfigNetwork.Firebase, CMPProvider.None, "LingraLocalizationSource", "FirebaseRemoteConfig", "none", 0)]
+    [InlineData(LocalizationSource.KilnLocalization, RemoteConfigNetwork.NoxServer, CMPProvider.Google, "none", "NoxRemoteConfig", "GoogleCMP", 1)]
+    [InlineData((LocalizationSource)9, (RemoteConfigNetwork)9, (CMPProvider)9, "none", "none", "none", 3)]
     public void AServiceThatIsNotBuiltInIsLoggedAndLeftOut(LocalizationSource localization, RemoteConfigNetwork remote, CMPProvider consent,
-        string expectedLocalization, string expectedRemote, int expectedErrors)
+        string expectedLocalization, string expectedRemote, string expectedConsent, int expectedErrors)
     {
         using var host = new ServicesHost(_data.Path);
         var app = Launch(new ProbeApp { localizationSource = localization, remoteConfigNetwork = remote, CMPProviderAndroid = consent });
 
         Assert.Equal(expectedLocalization, CVLData.LocalizationSource?.GetType().Name ?? "none");
         Assert.Equal(expectedRemote, CVLData.RemoteConfig?.GetType().Name ?? "none");
-        Assert.Null(CVLData.CMP);
+        Assert.Equal(expectedConsent, CVLData.CMP?.GetType().Name ?? "none");
         Assert.Equal(expectedErrors, host.Errors.Count(error => error.EndsWith("; going on without it", StringComparison.Ordinal)));
         Assert.Equal("ad events on main thread", app.StartupSteps[^1]);
         if (localization == LocalizationSource.KilnLocalization)
