@@ -39,6 +39,9 @@ public sealed class ConsentSdk
     public const string ConsentButton = "Consent";
     public const string DoNotConsentButton = "Do not consent";
 
+    /// <summary>Where the SDK keeps its own status in the default shared preferences.</summary>
+    internal const string StatusKey = "consent_sdk_status";
+
     private static readonly ConditionalWeakTable<Engine, ConsentSdk> s_sdks = new();
 
     private readonly Engine _engine;
@@ -78,7 +81,12 @@ public sealed class ConsentSdk
 
     public bool ThrowOnForm { get; set; }
 
-    public ConsentStatus ConsentStatus { get; private set; } = ConsentStatus.Unknown;
+    /// <summary>The status as the SDK last learnt it; kept on the device between runs, as the user's choice is.</summary>
+    public ConsentStatus ConsentStatus
+    {
+        get => (ConsentStatus)Preferences.GetInt(StatusKey, (int)ConsentStatus.Unknown);
+        private set => Preferences.SetInt(StatusKey, (int)value);
+    }
 
     /// <summary>Whether ads may be requested: consent is obtained or not required.</summary>
     public bool CanRequestAds => ConsentStatus is ConsentStatus.Obtained or ConsentStatus.NotRequired;
@@ -181,7 +189,7 @@ public sealed class ConsentSdk
     /// <summary>Forgets the consent information and the stored TCF values.</summary>
     public void Reset()
     {
-        ConsentStatus = ConsentStatus.Unknown;
+        Preferences.Remove(StatusKey);
         foreach (var key in TcfKeys.All)
         {
             Preferences.Remove(key);

@@ -10,11 +10,13 @@ namespace CorvaneLib.Tests.Consent;
 /// <summary>An app started with the Google consent provider over the simulated consent SDK, frames of a tenth of a second.</summary>
 internal sealed class ConsentHost : IDisposable
 {
-    private readonly TempFolder _data = new();
+    private readonly TempFolder? _ownData;
 
-    public ConsentHost(Action<ConsentSdk>? script = null)
+    /// <summary>A launch over the given data folder (a relaunch when an earlier host used it), or a fresh one.</summary>
+    public ConsentHost(Action<ConsentSdk>? script = null, TempFolder? data = null)
     {
-        Services = new ServicesHost(_data.Path);
+        _ownData = data is null ? new TempFolder() : null;
+        Services = new ServicesHost((data ?? _ownData!).Path);
         Services.Host.FrameStep = 0.1;
         script?.Invoke(Sdk);
         new SceneObject("App").AddComponent(new BaseApp { CMPProviderAndroid = CMPProvider.Google });
@@ -50,7 +52,7 @@ internal sealed class ConsentHost : IDisposable
     public void Dispose()
     {
         Services.Dispose();
-        _data.Dispose();
+        _ownData?.Dispose();
     }
 }
 

@@ -38,6 +38,31 @@ public sealed class GoogleCMPTests
     }
 
     [Fact]
+    public void ARelaunchAfterAnAnswerIsAskedAtOnceAndShowsNoForm()
+    {
+        using var data = new TempFolder();
+        using (var first = new ConsentHost(data: data))
+        {
+            first.Cmp.UpdateConsentState();
+            first.Run(1);
+            first.Cmp.ShowConsentPrompt(userInitiated: false);
+            first.Answer(DialogButton.Positive);
+        }
+
+        using var relaunch = new ConsentHost(data: data);
+        Assert.Equal(AskedConsentState.NotAsked, relaunch.Cmp.AskedConsentState);
+        relaunch.Cmp.UpdateConsentState();
+        Assert.Equal(AskedConsentState.Asked, relaunch.Cmp.AskedConsentState);
+        Assert.False(relaunch.Cmp.ShowConsentPrompt(userInitiated: false));
+        relaunch.Run(GoogleCMP.ConsentInfoUpdateTimeout + 1);
+
+        Assert.Equal([AskedConsentState.Asked], relaunch.StateChanges);
+        Assert.Equal(0, relaunch.Sdk.FormsRequested);
+        Assert.Equal(1, relaunch.AskedConsentCount);
+        Assert.True(TCFUtils.CanShowGoogleAds());
+    }
+
+    [Fact]
     public void TheFormIsDrawnInTheWindowAndATapOnItsConsentButtonAnswersIt()
     {
         using var host = new ConsentHost();
