@@ -86,17 +86,26 @@ public static class NoxServerApi
             return false;
         }
         var settings = CurrentSettings;
-        settings.InFlight++;
-        WebAPIUtils.MakeRequest(HTTPMethod.Get, baseUrl + subUrl, null, queryArgs, null, result =>
+        try
         {
-            settings.InFlight--;
-            if (!result.IsSuccessful)
+            WebAPIUtils.MakeRequest(HTTPMethod.Get, baseUrl + subUrl, null, queryArgs, null, result =>
             {
-                s_logger.LogWarning("Request " + subUrl + " failed: " + result);
-                return;
-            }
-            CrashReporter.TryOrReport(() => onSuccess(JsonSerializer.Deserialize<T>(result.Response ?? "", s_json)));
-        }, RequestTimeout);
+                settings.InFlight--;
+                if (!result.IsSuccessful)
+                {
+                    s_logger.LogWarning("Request " + subUrl + " failed: " + result);
+                    return;
+                }
+                CrashReporter.TryOrReport(() => onSuccess(JsonSerializer.Deserialize<T>(result.Response ?? "", s_json)));
+            }, RequestTimeout);
+        }
+        catch (Exception e) when (e is UriFormatException or ArgumentException or InvalidOperationException)
+        {
+            // A server address that is no address: reported, and the caller goes on as after a failed request.
+            CrashReporter.ReportAsNonFatal(e);
+            return false;
+        }
+        settings.InFlight++;
         return true;
     }
 

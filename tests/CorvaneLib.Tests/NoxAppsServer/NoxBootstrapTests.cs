@@ -65,4 +65,22 @@ public sealed class NoxBootstrapTests : IDisposable
         Assert.Equal(7L, CVLData.RemoteConfig!.GetLong("level", 7));
         Assert.Empty(_server.Targets);
     }
+
+    [Theory]
+    [InlineData("http://[bad/")]
+    [InlineData("not an address")]
+    public void AServerAddressThatIsNoAddressIsReportedAndTheAppGoesOn(string address)
+    {
+        using var host = new NoxHost(_data.Path, serverUrl: address);
+        var config = new NoxRemoteConfig("brimvale");
+        var manager = new SceneObject("Privacy").AddComponent<NoxPrivacyManager>();
+
+        config.FetchAndUpdate();
+        host.Settle();
+        host.Services.Step(3);
+
+        Assert.Null(manager.PrivacyStatus);
+        Assert.Equal(7L, config.GetLong("level", 7));
+        Assert.Equal(0, NoxServerApi.RequestsInFlight);
+    }
 }
