@@ -26,10 +26,11 @@ public sealed record FormError(int ErrorCode, string Message);
 /// a consent region (<see cref="ConsentRequired"/>), a consent form drawn in the window as a dialog asks the
 /// user ("Consent" or "Do not consent"), and the choice is written as IAB TCF values into the device's
 /// default shared preferences, where the app reads them. Completions arrive on the main thread after the
-/// scripted latency of the engine clock. Tests script faults before the app asks: an update that fails with
+/// scripted latency of the engine clock, always on the main thread inside a frame, as the real SDK calls
+/// back on the app's main thread. Tests script faults before the app asks: an update that fails with
 /// an error code, throws or never completes; a form that fails, throws or never reports its dismissal.
 /// </summary>
-public sealed class ConsentSdk
+public sealed class ConsentSdk : IFrameSystem
 {
     public const int ErrorCodeInternal = 1;
     public const int ErrorCodeNetwork = 2;
@@ -47,10 +48,13 @@ public sealed class ConsentSdk
     private readonly Engine _engine;
     private readonly AndroidDevice _device;
 
+    private readonly List<(double Due, Action Work)> _pending = [];
+
     private ConsentSdk(Engine engine)
     {
         _engine = engine;
         _device = AndroidDevice.For(engine);
+        engine.AddFrameSystem(FramePhase.UiDispatch, this);
     }
 
     public static ConsentSdk For(Engine engine)
@@ -117,7 +121,7 @@ public sealed class ConsentSdk
         }
         var errorCode = UpdateErrorCode;
         var required = ConsentRequired;
-        SdkOperations.For(_engine).Schedule(UpdateLatencySeconds, () =>
+        Schedule(UpdateLatencySeconds, () =>
         {
             if (errorCode is { } code)
             {
@@ -155,7 +159,7 @@ public sealed class ConsentSdk
             return;
         }
         var errorCode = FormErrorCode;
-        SdkOperations.For(_engine).Schedule(FormLoadLatencySeconds, () =>
+        Schedule(FormLoadLatencySeconds, () =>
         {
             if (errorCode is { } code)
             {
@@ -179,10 +183,10 @@ public sealed class ConsentSdk
         PrivacyOptionsRequested++;
         if (ConsentStatus is not (ConsentStatus.Required or ConsentStatus.Obtained))
         {
-            SdkOperations.For(_engine).Schedule(0, () => onDismissed(new FormError(ErrorCodeInternal, "Privacy options are not required")));
+            Schedule(0, () => onDismissed(new FormError(ErrorCodeInternal, "Privacy options are not required")));
             return;
         }
-        SdkOperations.For(_engine).Schedule(FormLoadLatencySeconds, () =>
+        Schedule(FormLoadLatencySeconds, () =>
             ShowForm("Change whether this app and its partners may use your data for ads and measurement.", onDismissed));
     }
 
@@ -194,6 +198,35 @@ public sealed class ConsentSdk
         {
             Preferences.Remove(key);
         }
+    }
+
+    void IFrameSystem.RunFrame(Engine engine)
+    {
+        var now = engine.Time.Clock.Seconds;
+        var due = _pending.Where(item => item.Due <= now).ToList();
+        _pending.RemoveAll(item => item.Due <= now);
+        foreach (var (_, work) in due)
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception e)
+            {
+                // A failing app callback must not take the other completions of the frame with it.
+                _device.SystemLog.Write(LogPriority.Error, "ConsentSdk", "callback failed: " + e);
+            }
+        }
+    }
+
+    /// <summary>Runs the work in the first frame at least that many seconds of clock time later (main thread only).</summary>
+    private void Schedule(double latencySeconds, Action work)
+    {
+        if (Environment.CurrentManagedThreadId != _engine.MainThreadId)
+        {
+            throw new InvalidOperationException("The consent SDK is called on the main thread only");
+        }
+        _pending.Add((_engine.Time.Clock.Seconds + Math.Max(0, latencySeconds), work));
     }
 
     private void ShowForm(string message, Action<FormError?> onDismissed)

@@ -86,6 +86,22 @@ public sealed class GoogleCMPTests
     }
 
     [Fact]
+    public void TheSdkCallsBackOnTheMainThreadWhateverTheOtherSdksDo()
+    {
+        using var host = new ConsentHost();
+        SdkOperations.For(host.Services.Engine).CompleteOnWorkerThread = true;
+        var threads = new List<int>();
+        host.Cmp.AskedConsentStateChanged += () => threads.Add(Environment.CurrentManagedThreadId);
+
+        host.Cmp.UpdateConsentState();
+        host.Run(1);
+        host.Cmp.ShowConsentPrompt(userInitiated: false);
+        host.Answer(DialogButton.Positive);
+
+        Assert.Equal([host.Services.Engine.MainThreadId], threads);
+    }
+
+    [Fact]
     public void OutsideAConsentRegionTheStateIsNotRequiredAndNoFormIsShown()
     {
         using var host = new ConsentHost(sdk => sdk.ConsentRequired = false);
