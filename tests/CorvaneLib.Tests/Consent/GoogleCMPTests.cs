@@ -201,6 +201,24 @@ public sealed class GoogleCMPTests
     }
 
     [Fact]
+    public void ANewSessionAsksTheSdkAgain()
+    {
+        using var host = new ConsentHost();
+        host.Cmp.UpdateConsentState();
+        host.Run(1);
+        var firstSession = CVLData.Instance!.CurrentSessionID;
+
+        host.Services.Engine.NotifyPauseChanged(true);
+        host.Services.Wait(CVLData.Instance.ResetSessionAfterSeconds + 1);
+        host.Services.Engine.NotifyPauseChanged(false);
+        Assert.NotEqual(firstSession, CVLData.Instance.CurrentSessionID);
+        host.Cmp.UpdateConsentState();
+        host.Run(1);
+
+        Assert.Equal(2, host.Sdk.UpdatesRequested);
+    }
+
+    [Fact]
     public void APromptAskedBeforeTheUpdateCompletesFollowsTheUpdate()
     {
         using var host = new ConsentHost();
