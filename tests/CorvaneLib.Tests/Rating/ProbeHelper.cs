@@ -21,4 +21,4 @@ internal sealed class ProbeHelper : RateDialogHelper
     protected override void OnSettingsUpdateFromRemoteConfig(IDictionary<string, object?> json) => SettingsUpdates.Add(json);
 }
 
-internal sealed class TestAdsManager : AdsManager;
+internal sealed class TestAdsManager : AdsManager<InterstitialSettings>;

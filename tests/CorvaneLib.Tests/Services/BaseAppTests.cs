@@ -291,5 +291,5 @@ public sealed class BaseAppTests : IDisposable
         }
     }
 
-    private sealed class TestAdsManager : AdsManager;
+    private sealed class TestAdsManager : AdsManager<InterstitialSettings>;
 }
