@@ -27,6 +27,9 @@ public abstract partial class AdsManager<TInterstitialSettings> : AdsManager
 
     public AdPlacement[] AdPlacements = [];
 
+    /// <summary>The built-in resource of the authored configuration (<see cref="AdsConfig{T}"/>) applied at creation; empty: none.</summary>
+    public string configResource = "";
+
     private readonly Dictionary<AdNetwork, IAdNetworkBinder> _activeNetworkBinders = new();
     private readonly List<IAdNetworkBinder> _bindersPendingInit = [];
 
@@ -45,7 +48,52 @@ public abstract partial class AdsManager<TInterstitialSettings> : AdsManager
         set => _globalInterstitialSettings = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>Registers the singleton and starts the ads session, then applies the authored configuration.</summary>
+    public override void OnCreate()
+    {
+        base.OnCreate();
+        if (configResource.Length > 0)
+        {
+            LoadConfig(configResource);
+        }
+    }
+
     public override void OnFirstFrame() => EnsureInitialized();
+
+    /// <summary>
+    /// Replaces the authored settings with those of a built-in resource. A missing resource changes nothing;
+    /// one that cannot be read is reported as non-fatal and changes nothing either.
+    /// </summary>
+    public void LoadConfig(string resourcePath)
+    {
+        AdsConfig<TInterstitialSettings>? config;
+        try
+        {
+            config = Engine.Resources.Load<AdsConfig<TInterstitialSettings>>(resourcePath);
+        }
+        catch (ResourceException e)
+        {
+            CrashReporter.ReportAsNonFatal(e);
+            return;
+        }
+        if (config is not null)
+        {
+            ApplyConfig(config);
+        }
+    }
+
+    public void ApplyConfig(AdsConfig<TInterstitialSettings> config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        _globalInterstitialSettings = config.globalInterstitialSettings;
+        allowBannersAboveScreenSizeRatio = config.allowBannersAboveScreenSizeRatio;
+        allowBannersAboveScreenWidthDIP = config.allowBannersAboveScreenWidthDIP;
+        extraBannerMargin = config.extraBannerMargin;
+        useSafeAreaFitterAsPlaceholder = config.useSafeAreaFitterAsPlaceholder;
+        admob = config.admob;
+        ironSource = config.ironSource;
+        AdPlacements = [.. config.placements];
+    }
 
     public override void OnTeardown()
     {

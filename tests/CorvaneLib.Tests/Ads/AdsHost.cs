@@ -20,9 +20,9 @@ internal sealed class AdsHost : IDisposable
 
     private readonly ServicesHost _services;
 
-    public AdsHost(string dataFolder)
+    public AdsHost(string dataFolder, string? assetsFolder = null)
     {
-        _services = new ServicesHost(dataFolder);
+        _services = new ServicesHost(dataFolder, assetsFolder: assetsFolder);
         Engine.Time.MaximumDeltaTime = float.MaxValue;
         _services.AddDispatcher();
         Data = _services.AddComponent<CVLData>("Data");
