@@ -77,7 +77,7 @@ internal sealed class ScriptedBinder(AdNetwork network) : IAdNetworkBinder
     {
     }
 
-    public void ShowBanner(string adIdentifier, BannerLocation location, bool show) => Calls.Add($"banner {adIdentifier} {location} {show}");
+    public void ShowBanner(string adIdentifier, BannerLocation location, bool show) => Calls.Add($"banner {adIdentifier} {location} {(show ? "true" : "false")}");
 
     public void PreloadInterstitial(string adIdentifier) => Calls.Add("preload interstitial " + adIdentifier);
 
