@@ -172,6 +172,20 @@ public sealed class AdsPlacementTests : IDisposable
         Assert.Equal(0, _host.Factory.Requests);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TestUnitsOfTheFirstNetworkAreWarnedAboutAtInitialisation(bool useTestUnits)
+    {
+        _host.WithFullscreenPlacements().admob.UseAdmobBuiltinTestUnitIds = useTestUnits;
+        _host.Start();
+        _host.Step(3);
+
+        var dialog = AndroidDevice.For(_host.Engine).Dialogs.Current;
+        Assert.Equal(useTestUnits ? "Warning: using Admob test unit IDs" : null, dialog?.Message);
+        Assert.Equal(useTestUnits ? ["OK"] : [], dialog?.Buttons.Select(b => b.Text) ?? []);
+    }
+
     [Fact]
     public void ANewSessionStartsANewAdsSession()
     {
