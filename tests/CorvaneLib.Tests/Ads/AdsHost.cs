@@ -104,7 +104,12 @@ internal sealed class TestAdsManager : AdsManager<InterstitialSettings>
 {
     public Func<AdPlacement, bool> ShowCondition { get; set; } = _ => true;
 
+    public Func<InterstitialSettings, bool> PreloadCondition { get; set; } = _ => true;
+
     public InterstitialSettings Global => GlobalInterstitialSettings;
+
+    protected override bool RunPreloadInterstitialCustomConditions(AdPlacement placement, InterstitialSettings settings) =>
+        PreloadCondition(settings);
 
     protected override bool RunShowInterstitialCustomConditions(AdPlacement placement, InterstitialSettings settings) =>
         ShowCondition(placement);

@@ -148,6 +148,30 @@ public sealed class InterstitialTests : IDisposable
         Assert.Equal(network == "never closes" ? 0 : 1, _host.Data.TotalInterstitialsDisplayed.Value);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void APreloadAsksTheGameWithThePlacementsPacing(bool ownPacing, bool gameAllows)
+    {
+        var own = new InterstitialSettings { maxPerSession = 1, timings = [5] };
+        var placement = _ads.GetPlacementById(Interstitial, false);
+        placement.UseInterstitialSettings = ownPacing;
+        placement.InterstitialSettings = own;
+        var asked = new List<InterstitialSettings>();
+        _ads.PreloadCondition = settings =>
+        {
+            asked.Add(settings);
+            return gameAllows;
+        };
+        Binder.Calls.Clear();
+
+        _ads.PreloadInterstitialAd(Interstitial);
+
+        Assert.Same(ownPacing ? own : _ads.Global, Assert.Single(asked));
+        Assert.Equal(gameAllows ? ["preload interstitial int-1"] : [], Binder.Calls);
+    }
+
     [Fact]
     public void ANetworkThatRefusesToShowReportsFalseBeforeTheCallReturns()
     {
