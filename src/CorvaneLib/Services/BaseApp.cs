@@ -1,4 +1,5 @@
 using CorvaneLib.Ads;
+using CorvaneLib.Ads.Networks;
 using CorvaneLib.Analytics;
 using CorvaneLib.Native;
 using CorvaneLib.NoxAppsServer;
@@ -292,8 +293,9 @@ public class BaseApp : Component
                 case AdNetwork.AppLovin:
                     return NotBuiltIn("Can't use MAX: symbol not defined");
                 case AdNetwork.Admob:
+                    return new AdmobBinder(adsManager.admob, adsManager.muteAds);
                 case AdNetwork.IronSource:
-                    return NotBuiltIn("No binder for " + adNetwork + " in this build");
+                    return new IronSourceBinder(adsManager.ironSource);
                 default:
                     throw new UnhandledEnumValueException(adNetwork);
             }

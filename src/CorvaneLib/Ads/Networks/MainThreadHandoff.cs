@@ -1,0 +1,33 @@
+using CorvaneLib.Utils;
+using Kiln;
+
+namespace CorvaneLib.Ads.Networks;
+
+/// <summary>
+/// Brings an SDK event to the main thread before it touches a binder's state: run at once when it already
+/// arrives there, else queued on the main-thread dispatcher for its next drain. Made on the main thread.
+/// </summary>
+internal sealed class MainThreadHandoff
+{
+    private readonly KilnMainThreadDispatcher _dispatcher;
+    private readonly int _mainThreadId;
+
+    public MainThreadHandoff(Engine engine)
+    {
+        KilnMainThreadDispatcher.InstantiateIfNotExists();
+        _dispatcher = KilnMainThreadDispatcher.current;
+        _mainThreadId = engine.MainThreadId;
+    }
+
+    public void Run(Action action)
+    {
+        if (Environment.CurrentManagedThreadId == _mainThreadId)
+        {
+            action();
+        }
+        else
+        {
+            _dispatcher.Enqueue(action);
+        }
+    }
+}
