@@ -114,7 +114,8 @@ public sealed class AdInventory : IFrameSystem
                 Log.Write(LogPriority.Error, "AdInventory", "completion failed: " + e);
             }
         }
-        if (_device.EnsureOverlay() is { } overlay)
+        // The window overlay is made only once there is an ad to draw, so apps without ads never get it.
+        if (Screens.HasContent && _device.EnsureOverlay() is { } overlay)
         {
             Screens.Update(overlay);
         }

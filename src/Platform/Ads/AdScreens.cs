@@ -95,6 +95,8 @@ public sealed class AdScreens
     /// <summary>The full-screen ad on screen, or null.</summary>
     public FullScreenAdView? FullScreen { get; private set; }
 
+    internal bool HasContent => _banners.Count > 0 || FullScreen is not null;
+
     /// <summary>Closes the full-screen ad as its close button does; nothing when none shows.</summary>
     public void Close()
     {

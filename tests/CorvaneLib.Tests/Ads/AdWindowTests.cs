@@ -46,17 +46,17 @@ public sealed class AdWindowTests
         admob.Initialize();
         ironSource.Initialize();
         admob.PreloadInterstitial("inter");
-        host.Run(1.5);
+        host.Run(2);
         var reports = new BinderReports();
 
-        admob.ShowInterstitial("inter", reports.Dismissed);
+        Assert.True(admob.ShowInterstitial("inter", reports.Dismissed));
         host.Run(0.2);
         host.Click(new Vector2(100, 100));
         Assert.NotNull(host.Screens.FullScreen);
         host.ClickClose();
         Assert.Null(host.Screens.FullScreen);
 
-        ironSource.ShowRewardedVideo("rewarded", reports.Rewarded);
+        Assert.True(ironSource.ShowRewardedVideo("rewarded", reports.Rewarded));
         host.Run(0.2);
         Assert.Equal(Platform.Ads.FullScreenAdKind.RewardedVideo, host.Screens.FullScreen?.Kind);
         host.Run(3);
