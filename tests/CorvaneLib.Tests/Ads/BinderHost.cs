@@ -46,15 +46,17 @@ internal sealed class BinderHost : IDisposable
 
     public int MainThreadId => Engine.MainThreadId;
 
-    /// <summary>Runs frames for that many seconds, letting the SDK threads finish after each, then one more frame to deliver their events.</summary>
+    /// <summary>
+    /// Runs frames for that many seconds, letting the SDK threads finish after each, then two more frames: an
+    /// event handed to the dispatcher may land just after its drain, and a step it starts may hand on again.
+    /// </summary>
     public void Run(double seconds)
     {
         var frames = (int)Math.Ceiling(seconds / Services.Host.FrameStep - 1e-9);
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < frames + 2; i++)
         {
             Frame();
         }
-        Frame();
     }
 
     /// <summary>One frame, then waits for what it handed to the SDK threads.</summary>
