@@ -24,19 +24,14 @@ internal static class BenchmarkDictionary
 
     private static string FindRoot()
     {
-        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir != null; dir = dir.Parent)
+        foreach (string start in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
         {
-            if (File.Exists(Path.Combine(dir.FullName, "Brimvale.slnx")))
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
             {
-                return dir.FullName;
-            }
-        }
-
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Brimvale.slnx")))
-            {
-                return dir.FullName;
+                if (File.Exists(Path.Combine(dir.FullName, "Brimvale.slnx")))
+                {
+                    return dir.FullName;
+                }
             }
         }
 

@@ -4,7 +4,8 @@ namespace Quillmark.Tests;
 
 /// <summary>
 /// A committed English word list (every word of 2 to 5 letters and every fourth longer word of a
-/// Debian word list, upper case, ordinal order) turned into a dictionary with the engine's writer.
+/// Debian word list, upper case, ordinal order, one abbreviation left out) turned into a dictionary
+/// with the engine's writer.
 /// </summary>
 internal static class FixtureDictionary
 {

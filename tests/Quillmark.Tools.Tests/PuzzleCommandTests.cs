@@ -4,7 +4,8 @@ namespace Quillmark.Tools.Tests;
 
 public class PuzzleCommandTests
 {
-    private static readonly string Dict = WriteDictionary();
+    /// <summary>The fixture dictionary written as a file.</summary>
+    private static readonly string Dict = Path.Combine(ToolFixtures.NewAssetsFolder(), "Lex", "en");
 
     [Fact]
     public void Dump_prints_the_puzzle_of_a_seed_for_the_part_of_an_index()
@@ -63,11 +64,5 @@ public class PuzzleCommandTests
         Assert.Contains("seeds            30", output);
         Assert.Matches(@"pattern success  \d+", output);
         Assert.Matches(@"median \d+\.\d{3}, p99 \d+\.\d{3}", output);
-    }
-
-    private static string WriteDictionary()
-    {
-        string path = Path.Combine(ToolFixtures.NewAssetsFolder(), "Lex", "en");
-        return path;
     }
 }

@@ -20,8 +20,7 @@ public sealed class PuzzleFromPatternGenerator
     private readonly char[] _charTable = "ABCDEFGHIJKLMNOPQRSTUVWXYZ".ToCharArray();
     private readonly BitmaskWordDictionary _wordDict;
     private readonly GeneratorSettings _settings;
-    private readonly List<ulong> _placedWords = [];
-    private readonly HashSet<ulong> _placedWordSet = [];
+    private readonly HashSet<ulong> _placedWords = [];
     private readonly Stack<List<PuzzlePattern.Cell>> _cellsChangedHistory = new();
     private readonly Stack<List<PuzzlePattern.Cell>> _spareCellLists = new();
     private readonly List<ulong> _validWords = new(16);
@@ -58,7 +57,6 @@ public sealed class PuzzleFromPatternGenerator
         var stopwatch = Stopwatch.StartNew();
         _puzzle = puzzle;
         _placedWords.Clear();
-        _placedWordSet.Clear();
         while (_cellsChangedHistory.Count > 0)
         {
             RecycleCellList(_cellsChangedHistory.Pop());
@@ -147,7 +145,7 @@ public sealed class PuzzleFromPatternGenerator
         }
 
         ulong mask = _validWords.GetRandomItem(_random);
-        if (_placedWordSet.Contains(mask))
+        if (_placedWords.Contains(mask))
         {
             return false;
         }
@@ -165,7 +163,6 @@ public sealed class PuzzleFromPatternGenerator
 
         _cellsChangedHistory.Push(changed);
         _placedWords.Add(mask);
-        _placedWordSet.Add(mask);
         return true;
     }
 

@@ -382,7 +382,7 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
     /// </summary>
     private List<CellStateChange> EraseWord(Word slot)
     {
-        if (!slot.BelongsTo(this) || !_words.Contains(slot))
+        if (!_words.Contains(slot))
         {
             throw new ArgumentException("The given word doesn't belong to this puzzle", nameof(slot));
         }

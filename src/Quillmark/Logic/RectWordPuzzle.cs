@@ -130,8 +130,6 @@ public abstract class RectWordPuzzle<TCell> : WordPuzzle
             return -1;
         }
 
-        internal bool BelongsTo(RectWordPuzzle<TCell> puzzle) => ReferenceEquals(_puzzle, puzzle);
-
         public override string ToString() => SolutionLetters;
 
         private string JoinLetters(bool solution)

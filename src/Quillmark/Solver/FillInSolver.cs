@@ -23,7 +23,6 @@ public sealed class FillInSolver
     /// <summary>[slot][position][letter]: the words of the slot's length with that letter at that position.</summary>
     private readonly ulong[][][] _wordsWithLetterAt;
     private readonly int[] _givenLetters;
-    private readonly int _letterCount;
 
     public FillInSolver(BVPuzzle puzzle)
     {
@@ -34,7 +33,7 @@ public sealed class FillInSolver
             throw new ArgumentException($"The solver handles puzzles of at most {MaxWords} words, not {words.Count}", nameof(puzzle));
         }
 
-        _letterCount = puzzle.CharTable.Length;
+        int letterCount = puzzle.CharTable.Length;
         _wordLetters = [.. words.Select(w => puzzle.StringToLetterIndexes(w.strWord))];
         _slotCells = [.. puzzle.Words.Select(slot => slot.Cells.Select(c => (c.Y * puzzle.Width) + c.X).ToArray())];
         _wordsOfSlotLength = new ulong[_slotCells.Length];
@@ -45,7 +44,7 @@ public sealed class FillInSolver
             _wordsWithLetterAt[s] = new ulong[length][];
             for (int p = 0; p < length; p++)
             {
-                _wordsWithLetterAt[s][p] = new ulong[_letterCount];
+                _wordsWithLetterAt[s][p] = new ulong[letterCount];
             }
 
             for (int w = 0; w < _wordLetters.Length; w++)

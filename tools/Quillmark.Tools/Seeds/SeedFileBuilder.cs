@@ -83,12 +83,13 @@ public sealed class SeedFileBuilder
         var evaluator = new SeedEvaluator(_dictionary, packPart.GeneratorSettings, _pack.ValidationCriterias);
         SeedBuildCheckpoint.PartState state = _checkpoint.Part(part);
 
-        // Kept seeds of an interrupted run come back without their checks: only their words are needed.
-        foreach (int seed in state.Kept)
+        // Kept seeds of an interrupted run are regenerated for their words, on every core, and added in their order.
+        var resumed = new SeedEvaluation[state.Kept.Count];
+        Parallel.For(0, resumed.Length, i => resumed[i] = evaluator.Evaluate(state.Kept[i]));
+        foreach (SeedEvaluation again in resumed)
         {
-            SeedEvaluation again = evaluator.Evaluate(seed);
-            duplicates.Add(again.Words ?? throw new InvalidOperationException($"Checkpointed seed {seed} no longer passes; delete the checkpoint"));
-            used.Add(seed);
+            duplicates.Add(again.Words ?? throw new InvalidOperationException($"Checkpointed seed {again.Seed} no longer passes; delete the checkpoint"));
+            used.Add(again.Seed);
         }
 
         PatternSeedCache patterns = PatternSeedCache.Open(packPart.GeneratorSettings, _cacheFolder);
