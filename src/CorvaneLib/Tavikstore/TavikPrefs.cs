@@ -53,6 +53,12 @@ public sealed class TavikPrefs
         Async = 2,
     }
 
+    /// <summary>
+    /// The file was written by a newer version of the program: the store started from its defaults and never
+    /// writes, deletes or moves the file (changes live in memory for this run).
+    /// </summary>
+    public bool WrittenByNewerVersion { get; private set; }
+
     /// <summary>While set, changes do not autosave (for batches: set, change, clear, <see cref="Save"/>).</summary>
     public bool DisableAutosave { get; set; }
 
@@ -119,7 +125,10 @@ public sealed class TavikPrefs
     /// <summary>Deletes the store's files (companions included) and empties the table, without saving.</summary>
     public void DeleteAll()
     {
-        Tavik.Delete(Identifier);
+        if (!WrittenByNewerVersion)
+        {
+            Tavik.Delete(Identifier);
+        }
         _table.Clear();
     }
 
@@ -178,6 +187,15 @@ public sealed class TavikPrefs
 
     private void HandleLoadFailure(Exception failure)
     {
+        if (failure is TavikVersionNotSupportedException)
+        {
+            // A newer version of the program wrote the file: it stays untouched for that version, and this
+            // run keeps its changes in memory only.
+            WrittenByNewerVersion = true;
+            CrashReporter.ReportAsNonFatal(failure);
+            Logger.LogWarning("The store was written by a newer version; it starts from its defaults and is not saved this run");
+            return;
+        }
         if (StoreSettings.DiscardFileOnInvalidData && failure is TavikInvalidDataException)
         {
             Logger.LogWarning("Discarded a store with invalid data: " + failure.Message);
@@ -267,6 +285,11 @@ public sealed class TavikPrefs
 
     private void WriteTable()
     {
+        if (WrittenByNewerVersion)
+        {
+            _dirty = false;
+            return;
+        }
         TavikPrefsTable.Write(_table, _fileSettings);
         _dirty = false;
     }

@@ -10,7 +10,8 @@ namespace CorvaneLib.Tests.Tavikstore;
 /// <summary>
 /// Thousands of random and mutated files, from fixed seeds, fed to every reader: the preference table
 /// reader and whole-value reads of many types, each with and without the legacy flag and scrambling. A
-/// read either loads or fails with <see cref="TavikInvalidDataException"/>; it never throws anything else
+/// read either loads or fails with <see cref="TavikInvalidDataException"/> (or, for a header claiming a newer
+/// version, <see cref="TavikVersionNotSupportedException"/>); it never throws anything else
 /// and never allocates far beyond the size of the file.
 /// </summary>
 public sealed class FuzzTests(ITestOutputHelper output)
@@ -48,7 +49,7 @@ public sealed class FuzzTests(ITestOutputHelper output)
                     read(input);
                     loaded++;
                 }
-                catch (TavikInvalidDataException)
+                catch (Exception e) when (e is TavikInvalidDataException or TavikVersionNotSupportedException)
                 {
                     invalid++;
                 }

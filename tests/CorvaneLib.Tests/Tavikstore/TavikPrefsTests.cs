@@ -134,6 +134,27 @@ public sealed class TavikPrefsTests
         Assert.Equal(3, new TavikPrefs("pmdata", new() { EncryptionType = TavikPrefs.EncryptionType.Obfuscation }).Get("bl_hint", 0));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AFileOfANewerVersionIsReportedAndLeftWhateverTheStoresPolicy(bool ignoreExceptions, bool discard)
+    {
+        using var store = new TavikTestStore();
+        byte[] newer = [0xEA, 0x20, 0x03, 0x88, 0x07, 0x00, 9, 9, 9];
+        store.Write("p", newer);
+
+        var prefs = new TavikPrefs("p", new() { IgnoreExceptions = ignoreExceptions, DiscardFileOnInvalidData = discard });
+        prefs.Set("k", 1);
+        prefs.Save();
+        prefs.DeleteAll();
+
+        Assert.True(prefs.WrittenByNewerVersion);
+        Assert.IsType<TavikVersionNotSupportedException>(Assert.Single(store.Reports).InnerException);
+        Assert.Equal(["p"], store.Files);
+        Assert.Equal(newer, store.Bytes("p"));
+    }
+
     [Fact]
     public void ADamagedMainFileIsReadFromItsCompleteTemporaryFile()
     {
