@@ -18,6 +18,7 @@ public sealed class TavikPrefs
     private readonly Dictionary<string, object> _entries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _groups = new(StringComparer.Ordinal);
     private TavikData _table = new();
+    private readonly HashSet<string> _mistypedKeysReported = new(StringComparer.Ordinal);
     private bool _dirty;
 
     public TavikPrefs(string identifier, Settings? settings = null)
@@ -77,12 +78,38 @@ public sealed class TavikPrefs
     public static bool Exists(string identifier) => Tavik.Exists(identifier);
 
     /// <summary>The value under key as T, else the default. A value stored as another type is a cast error.</summary>
-    public T Get<T>(string key, T defaultValue) => _table.GetOrDefault(key, defaultValue);
+    public T Get<T>(string key, T defaultValue) => TryGet<T>(key, out var value) ? value : defaultValue;
 
-    /// <summary>The value under key as T; the function is called only when the key is missing.</summary>
-    public T Get<T>(string key, Func<T> defaultValueFunc) => _table.GetOrDefault(key, defaultValueFunc);
+    /// <summary>
+    /// The value under key as T; the function is called only when the key is missing or holds a value of
+    /// another type (reported once per key).
+    /// </summary>
+    public T Get<T>(string key, Func<T> defaultValueFunc)
+    {
+        ArgumentNullException.ThrowIfNull(defaultValueFunc);
+        return TryGet<T>(key, out var value) ? value : defaultValueFunc();
+    }
 
-    public bool TryGet<T>(string key, out T value) => _table.TryGetValue(key, out value);
+    /// <summary>
+    /// The value under key as T. A stored value of another type (a file written by other code, or damaged)
+    /// never throws out of the store: it is reported once per key and read as missing.
+    /// </summary>
+    public bool TryGet<T>(string key, out T value)
+    {
+        try
+        {
+            return _table.TryGetValue(key, out value);
+        }
+        catch (InvalidCastException e)
+        {
+            if (_mistypedKeysReported.Add(key))
+            {
+                CrashReporter.ReportAsNonFatal(new InvalidCastException($"{Identifier}: the value of \"{key}\" cannot be read: {e.Message}", e));
+            }
+            value = default!;
+            return false;
+        }
+    }
 
     public bool KeyExists(string key) => _table.TagExists(key);
 
