@@ -35,6 +35,10 @@ public abstract class Component
     internal int LiveIndex = -1;
     internal bool FirstFramePending;
     internal bool Dying;
+    internal int DelayedCallCount;
+
+    /// <summary>Its own or its object's destruction was asked for: scheduled work of it is dropped.</summary>
+    internal bool Doomed;
 
     /// <summary>The object this component belongs to.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException(

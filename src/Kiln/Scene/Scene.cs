@@ -142,6 +142,14 @@ public sealed class Scene
             }
         }
         _firstFramePending.RemoveRange(0, pending);
+        try
+        {
+            _engine.Scheduler.RunStage(FrameStage.FrameUpdates);
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Exception(e);
+        }
 
         _walkDepth++;
         try
@@ -229,6 +237,7 @@ public sealed class Scene
 
     private void StopScheduledWork(Component component)
     {
+        component.Doomed = true;
         _engine.Routines.StopAll(component);
         _engine.DelayedCalls.Cancel(component, null);
     }

@@ -14,7 +14,7 @@ public sealed class AdsConfigTests : IDisposable
     [Fact]
     public void TheGamesPlacementsAreAuthoredSoTheGameFindsThemWithoutANetwork()
     {
-        using var host = new AdsHost(_data.Path, RepositoryAssets());
+        using var host = new AdsHost(_data.Path, Repository.AssetsFolder);
         CVLData.AdNetworkBinderFactory = null;
         host.Ads.configResource = "AdsConfig";
         var ads = host.Start();
@@ -53,17 +53,5 @@ public sealed class AdsConfigTests : IDisposable
         Assert.Equal(2, ads.AdPlacements.Length);
         Assert.Single(host.NonFatalReports, r => r.Contains("AdsConfig", StringComparison.Ordinal));
         Assert.Equal(TargetPlatform.GooglePlay, ads.AdPlacements[0].Platforms[0].Platform);
-    }
-
-    private static string RepositoryAssets()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Brimvale.slnx")))
-            {
-                return Path.Combine(folder.FullName, "assets");
-            }
-        }
-        throw new DirectoryNotFoundException("Repository root not found above " + AppContext.BaseDirectory);
     }
 }

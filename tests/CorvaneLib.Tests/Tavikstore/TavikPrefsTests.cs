@@ -176,27 +176,27 @@ public sealed class TavikPrefsTests
     public void AFailedWriteLeavesTheStoreDirtyAndTheNextSetWritesEverything()
     {
         using var store = new TavikTestStore();
-        store.Write("saves", [1]);
-        var prefs = new TavikPrefs("saves/p", new() { IgnoreExceptions = true });
+        Directory.CreateDirectory(store.PathOf("p" + TavikFileStorage.TemporaryFileSuffix));
+        var prefs = new TavikPrefs("p", new() { IgnoreExceptions = true });
 
         prefs.Set("first", 1);
         Assert.True(prefs.IsDirty);
         Assert.Single(store.Reports);
-        File.Delete(store.PathOf("saves"));
+        Directory.Delete(store.PathOf("p" + TavikFileStorage.TemporaryFileSuffix));
         prefs.Set("second", 2);
 
         Assert.False(prefs.IsDirty);
-        Assert.Equal(["first", "second"], new TavikPrefs("saves/p").AllEntries.Keys);
+        Assert.Equal(["first", "second"], new TavikPrefs("p").AllEntries.Keys);
     }
 
     [Fact]
     public void AWriteFailureIsRaisedByAStoreThatDoesNotIgnore()
     {
         using var store = new TavikTestStore();
-        store.Write("saves", [1]);
-        var prefs = new TavikPrefs("saves/p");
+        Directory.CreateDirectory(store.PathOf("p" + TavikFileStorage.TemporaryFileSuffix));
+        var prefs = new TavikPrefs("p");
 
-        Assert.ThrowsAny<IOException>(() => prefs.Set("first", 1));
+        Assert.Throws<UnauthorizedAccessException>(() => prefs.Set("first", 1));
         Assert.True(prefs.IsDirty);
     }
 

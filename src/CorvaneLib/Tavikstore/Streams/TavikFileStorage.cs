@@ -3,7 +3,8 @@ using CorvaneLib.IO;
 namespace CorvaneLib.Tavikstore;
 
 /// <summary>
-/// A store in a file below the persistent data folder, with a temporary companion (main path + "_tmp")
+/// A store in a file of the persistent data folder (or at a full path given through
+/// <see cref="TavikSettings.AtPath"/>), with a temporary companion (main path + "_tmp")
 /// and, when the settings ask for one, a backup companion (main path + "_bak").
 ///
 /// A save never leaves the store without a complete copy: the bytes go to the temporary file, which is
@@ -29,7 +30,9 @@ public sealed class TavikFileStorage : TavikStorage
         {
             throw new ArgumentException($"A file store needs a file name, not \"{settings.Identifier}\"", nameof(settings));
         }
-        FilenameData = new TavikFilenameData(settings.Identifier);
+        FilenameData = settings.identifierIsFullPath
+            ? TavikFilenameData.ForFullPath(settings.Identifier)
+            : new TavikFilenameData(settings.Identifier);
     }
 
     public TavikFilenameData FilenameData { get; }
