@@ -1,0 +1,112 @@
+using Brimvale.Data;
+using CorvaneLib.ScreenSystem;
+using Kiln;
+using Kiln.UI;
+using Lingra.Loc;
+
+namespace Brimvale.UI.Dialogs;
+
+/// <summary>
+/// After a pack puzzle: the experience bar, the solve time, the best times (this solve's highlighted when it
+/// entered them) and either a collect-reward or a new-game button.
+/// </summary>
+public sealed class DialogGameOver : BaseAppDialog
+{
+    public XPBar? xpBar;
+    public Label? textElapsedTime;
+    public Button? buttonCollectReward;
+    public Button? buttonNewGame;
+    public RectTransform? panelBestTimes;
+    public Label? bestTimeTemplate;
+    public Font? fontBestTimeNormal;
+    public Font? fontBestTimeHighlighted;
+
+    private Parameters? _params;
+    private bool _showRewards;
+
+    public sealed record Parameters(TimeSpan ElapsedTime, AppProgressManager.ProgressChange ProgressChange, bool CanMultiplyReward);
+
+    /// <summary>The best times shown, in order, with the highlighted one.</summary>
+    public IReadOnlyList<Label> BestTimeLabels => panelBestTimes is null ? [] :
+        [.. panelBestTimes.SceneObject.Children.Select(c => c.GetComponent<Label>()).OfType<Label>()];
+
+    /// <summary>"Solved in {0}" with the seconds in bold.</summary>
+    public static string FormatSolvedIn(int seconds) =>
+        ScriptLocalization.FormatInvariant(ScriptLocalization.FORMAT_Puzzle_solved_in,
+            ScriptLocalization.FormatInvariant("<b>{0}</b>", seconds)) ?? string.Empty;
+
+    protected override void OnAppearing(object? objParam)
+    {
+        _params = objParam as Parameters ?? throw new ArgumentException("The game-over dialog is shown with its Parameters", nameof(objParam));
+        var seconds = (int)_params.ElapsedTime.TotalSeconds;
+        var change = _params.ProgressChange;
+        _showRewards = change.RewardedHints > 0;
+        buttonCollectReward?.SceneObject.SetActive(_showRewards);
+        buttonNewGame?.SceneObject.SetActive(!_showRewards);
+        xpBar?.Setup(change.TotalLevelSteps, change.NewStep - 1);
+        if (textElapsedTime is not null)
+        {
+            textElapsedTime.Text = FormatSolvedIn(seconds);
+        }
+        ShowBestTimes(change.NewProgress.BestTimes, seconds);
+    }
+
+    protected override void OnAppeared()
+    {
+        xpBar?.TriggerAnimation();
+        BVApp.current?.ShowGameOverParticles();
+    }
+
+    protected override void OnClickedOutside() => ShowRewardsOrNewGame();
+
+    /// <summary>Both buttons: closes the dialog, then the rewards or the next puzzle of the pack.</summary>
+    public void ShowRewardsOrNewGame()
+    {
+        if (_params is not { } parameters)
+        {
+            return;
+        }
+        var screens = ScreenManager.current;
+        screens?.NavigateBack();
+        if (!_showRewards)
+        {
+            screens?.GetScreen<ScreenGame>()?.StartNewPuzzle(canRestore: false, canShowInterstitial: true);
+        }
+        else
+        {
+            screens?.ShowPopup<DialogRewards>(new DialogRewards.Parameters(parameters.ProgressChange.RewardedHints, parameters.CanMultiplyReward));
+        }
+    }
+
+    private void ShowBestTimes(IReadOnlyList<int> bestTimes, int seconds)
+    {
+        if (panelBestTimes is null || bestTimeTemplate is null)
+        {
+            return;
+        }
+        foreach (var child in panelBestTimes.SceneObject.Children.ToList())
+        {
+            child.DestroyImmediate();
+        }
+        var highlighted = -1;
+        for (var i = 0; i < bestTimes.Count; i++)
+        {
+            if (bestTimes[i] == seconds)
+            {
+                highlighted = i;
+                break;
+            }
+        }
+        for (var i = 0; i < bestTimes.Count; i++)
+        {
+            var label = SceneObject.Instantiate(bestTimeTemplate, panelBestTimes.SceneObject);
+            label.SceneObject.SetActive(true);
+            label.Text = ScriptLocalization.FormatInvariant(ScriptLocalization.FORMAT_Best_time, bestTimes[i]) ?? string.Empty;
+            var font = i == highlighted ? fontBestTimeHighlighted : fontBestTimeNormal;
+            if (font is not null)
+            {
+                label.Font = font;
+            }
+        }
+    }
+}
