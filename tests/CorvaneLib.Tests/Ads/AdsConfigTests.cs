@@ -14,7 +14,7 @@ public sealed class AdsConfigTests : IDisposable
     [Fact]
     public void TheGamesPlacementsAreAuthoredSoTheGameFindsThemWithoutANetwork()
     {
-        using var host = new AdsHost(_data.Path, RepositoryAssets());
+        using var host = new AdsHost(_data.Path, Repository.AssetsFolder);
         CVLData.AdNetworkBinderFactory = null;
         host.Ads.configResource = "AdsConfig";
         var ads = host.Start();
@@ -58,7 +58,7 @@ public sealed class AdsConfigTests : IDisposable
     [Fact]
     public void APlacementsOwnPacingIsReadAsTheAppsSettingsTypeAndPacesIt()
     {
-        using var host = new AdsHost(_data.Path, RepositoryAssets());
+        using var host = new AdsHost(_data.Path, Repository.AssetsFolder);
         var ads = new GatedAdsManager { configResource = "AdsConfig" };
         new Kiln.SceneObject("Ads").AddComponent(ads);
         host.Step(2);
@@ -111,17 +111,5 @@ public sealed class AdsConfigTests : IDisposable
             Asked.Add(settings);
             return true;
         }
-    }
-
-    private static string RepositoryAssets()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Brimvale.slnx")))
-            {
-                return Path.Combine(folder.FullName, "assets");
-            }
-        }
-        throw new DirectoryNotFoundException("Repository root not found above " + AppContext.BaseDirectory);
     }
 }
