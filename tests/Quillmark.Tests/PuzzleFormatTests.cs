@@ -83,7 +83,7 @@ public class PuzzleFormatTests
         data.Add("no byte", "");
         data.Add("no slot", Convert.ToHexString(BVPuzzleParser.Instance.SavePuzzle(FromRows("a#", "#b"))));
         data.Add("letter cell in no slot", Convert.ToHexString(BVPuzzleParser.Instance.SavePuzzle(FromRows("ab#", "##c"))));
-        data.Add("letter cell in no slot, found by fuzzing", Convert.ToHexString(File.ReadAllBytes(RepoPaths.Fixture("puzzle_probe_0.bin"))));
+        data.Add("letter cell in no slot, found by fuzzing", Convert.ToHexString(File.ReadAllBytes(Repository.Combine("tests", "Quillmark.Tests", "Fixtures", "puzzle_probe_0.bin"))));
         return data;
     }
 
@@ -117,7 +117,7 @@ public class PuzzleFormatTests
         [
             BVPuzzleParser.Instance.SavePuzzle(FromRows("cat#", "a#ox", "rope")),
             BVPuzzleParser.Instance.SavePuzzle(FromRows("ab#c", "d#ef", "ghij")),
-            File.ReadAllBytes(RepoPaths.Fixture("puzzle_probe_0.bin")),
+            File.ReadAllBytes(Repository.Combine("tests", "Quillmark.Tests", "Fixtures", "puzzle_probe_0.bin")),
         ];
         var random = new Random(1226);
         int loaded = 0, refused = 0;
