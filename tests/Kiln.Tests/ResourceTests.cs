@@ -57,6 +57,50 @@ public class ResourceTests : IDisposable
         Assert.Contains(path, error.Message);
     }
 
+    public sealed class Level
+    {
+        public string sku = "";
+        public string? note;
+        public List<int> steps = [];
+    }
+
+    public sealed class Catalogue
+    {
+        public List<Level> levels = [];
+        public List<Level?> optional = [];
+        public Dictionary<string, Level> byName = [];
+        public Level first = new();
+        public Level? spare;
+        public string Title { get; set; } = "";
+        public Level Computed => levels[0];
+    }
+
+    [Theory]
+    [InlineData("""{"levels":null}""", "levels")]
+    [InlineData("""{"levels":[{"sku":"a"},null]}""", "levels[1]")]
+    [InlineData("""{"levels":[{"sku":null}]}""", "levels[0].sku")]
+    [InlineData("""{"levels":[{"steps":null}]}""", "levels[0].steps")]
+    [InlineData("""{"byName":{"x":null}}""", "byName[x]")]
+    [InlineData("""{"first":null}""", "first")]
+    [InlineData("""{"first":{"sku":null}}""", "first.sku")]
+    [InlineData("""{"Title":null}""", "Title")]
+    [InlineData("""{"levels":[],"optional":[null],"spare":null,"first":{"note":null}}""", null)]
+    public void A_json_member_declared_non_nullable_and_left_null_is_named(string json, string? member)
+    {
+        File.WriteAllText(Path.Combine(_root, "Catalogue.json"), json);
+
+        var error = Record.Exception(() => _resources.Load<Catalogue>("Catalogue"));
+
+        if (member is null)
+        {
+            Assert.Null(error);
+            return;
+        }
+        var refused = Assert.IsType<ResourceException>(error);
+        Assert.Contains($"required member {member} of Catalogue", refused.Message);
+        Assert.Contains("'Catalogue'", refused.Message);
+    }
+
     [Fact]
     public void A_png_texture_reports_its_size_from_the_header()
     {

@@ -79,7 +79,11 @@ public class PuzzleFormatTests
         // Cell (0,0) solution index + 1 = 40: outside the 26 letters.
         data.Add("letter index", Patch(good, 6 + 6 + (26 * 8) + 12, 40, 6));
         data.Add("truncated", Convert.ToHexString(good[..20]));
+        data.Add("truncated in the letter table", Convert.ToHexString(good[..3]));
+        data.Add("no byte", "");
         data.Add("no slot", Convert.ToHexString(BVPuzzleParser.Instance.SavePuzzle(FromRows("a#", "#b"))));
+        data.Add("letter cell in no slot", Convert.ToHexString(BVPuzzleParser.Instance.SavePuzzle(FromRows("ab#", "##c"))));
+        data.Add("letter cell in no slot, found by fuzzing", Convert.ToHexString(File.ReadAllBytes(Repository.Combine("tests", "Quillmark.Tests", "Fixtures", "puzzle_probe_0.bin"))));
         return data;
     }
 
@@ -87,8 +91,125 @@ public class PuzzleFormatTests
     [MemberData(nameof(DamagedSaves))]
     public void Damaged_saves_are_reported_as_invalid_data(string damage, string hex)
     {
-        Exception e = Record.Exception(() => BVPuzzleParser.Instance.LoadPuzzle(Convert.FromHexString(hex)));
-        Assert.True(e is InvalidDataException or EndOfStreamException, $"{damage}: {e?.GetType().Name ?? "no error"}");
+        Exception? e = Record.Exception(() => BVPuzzleParser.Instance.LoadPuzzle(Convert.FromHexString(hex)));
+        Assert.True(e is InvalidDataException, $"{damage}: {e?.GetType().Name ?? "no error"}");
+    }
+
+    [Fact]
+    public void A_cell_in_no_slot_answers_no_words()
+    {
+        BVPuzzle puzzle = FromRows("ab#", "##c");
+
+        Assert.Empty(puzzle.GetWordsAtCell(puzzle.GetCell(2, 1)));
+        Assert.Equal((2, 1), (puzzle.FindLetterCellInNoSlot()!.X, puzzle.FindLetterCellInNoSlot()!.Y));
+        Assert.Null(FromRows("cat#", "a#ox", "rope").FindLetterCellInNoSlot());
+    }
+
+    /// <summary>
+    /// Random damage (bit flips, overwritten and cut bytes, splices of two saves) to saved puzzles: a load
+    /// fails with <see cref="InvalidDataException"/> or gives a puzzle that then stands every use of play:
+    /// the slots of every cell, a hint on every cell, every word placed and erased, the dump and a reset.
+    /// </summary>
+    [Fact]
+    public void Every_damaged_save_that_loads_can_be_played_without_an_exception()
+    {
+        byte[][] saves =
+        [
+            BVPuzzleParser.Instance.SavePuzzle(FromRows("cat#", "a#ox", "rope")),
+            BVPuzzleParser.Instance.SavePuzzle(FromRows("ab#c", "d#ef", "ghij")),
+            File.ReadAllBytes(Repository.Combine("tests", "Quillmark.Tests", "Fixtures", "puzzle_probe_0.bin")),
+        ];
+        var random = new Random(1226);
+        int loaded = 0, refused = 0;
+        var failures = new List<string>();
+        for (int i = 0; i < 3000; i++)
+        {
+            byte[] input = Damage(saves[random.Next(saves.Length)], saves[random.Next(saves.Length)], random);
+            BVPuzzle puzzle;
+            try
+            {
+                puzzle = BVPuzzleParser.Instance.LoadPuzzle(input);
+            }
+            catch (InvalidDataException)
+            {
+                refused++;
+                continue;
+            }
+            catch (Exception e)
+            {
+                failures.Add($"{Convert.ToHexString(input)}: loading threw {e.GetType().Name}: {e.Message}");
+                continue;
+            }
+
+            loaded++;
+            Exception? use = Record.Exception(() => Play(puzzle));
+            if (use is not null)
+            {
+                failures.Add($"{Convert.ToHexString(input)}: playing threw {use.GetType().Name}: {use.Message}");
+            }
+        }
+
+        Assert.Empty(failures.Take(10));
+        Assert.True(loaded > 0 && refused > 0, $"{loaded} loaded, {refused} refused");
+    }
+
+    private static void Play(BVPuzzle puzzle)
+    {
+        BVPuzzleTextParser.WriteToString(puzzle);
+        _ = (puzzle.CurrentProgress, puzzle.IsSolved, puzzle.Validate());
+        foreach (BVPuzzle.Word slot in puzzle.Words)
+        {
+            puzzle.PlaceWordWithHistory(slot, slot.SolutionLetters);
+            puzzle.EraseWordWithHistory(slot);
+        }
+
+        for (int y = 0; y < puzzle.Height; y++)
+        {
+            for (int x = 0; x < puzzle.Width; x++)
+            {
+                BVCell cell = puzzle.GetCell(x, y);
+                foreach (BVPuzzle.Word slot in puzzle.GetWordsAtCell(cell))
+                {
+                    _ = slot.DisplayedLetters;
+                }
+
+                if (!cell.IsBlock)
+                {
+                    puzzle.RevealCell(cell);
+                }
+            }
+        }
+
+        _ = puzzle.IsSolved;
+        puzzle.Reset(keepRevealedCells: false);
+        BVPuzzleParser.Instance.LoadPuzzle(BVPuzzleParser.Instance.SavePuzzle(puzzle));
+    }
+
+    private static byte[] Damage(byte[] save, byte[] other, Random random)
+    {
+        var bytes = save.ToList();
+        switch (random.Next(4))
+        {
+            case 0:
+                int flips = random.Next(1, 4);
+                for (int f = 0; f < flips; f++)
+                {
+                    int bit = random.Next(bytes.Count * 8);
+                    bytes[bit / 8] ^= (byte)(1 << (bit % 8));
+                }
+
+                break;
+            case 1:
+                bytes[random.Next(bytes.Count)] = (byte)random.Next(256);
+                break;
+            case 2:
+                return [.. bytes.Take(random.Next(bytes.Count))];
+            default:
+                int cut = random.Next(Math.Min(bytes.Count, other.Length));
+                return [.. bytes.Take(cut), .. other.Skip(cut)];
+        }
+
+        return [.. bytes];
     }
 
     [Fact]

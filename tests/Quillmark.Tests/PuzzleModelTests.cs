@@ -22,7 +22,7 @@ public class PuzzleModelTests
         Assert.Equal(5, puzzle.WordList.WordsByLength.Length);
         Assert.Equal(["CAR", "CAT", "TOP"], puzzle.WordList.WordsByLength[3]!.Select(w => w.strWord));
         Assert.Null(puzzle.WordList.WordsByLength[1]);
-        Assert.Throws<KeyNotFoundException>(() => puzzle.GetWordsAtCell(puzzle.GetCell(1, 1)));
+        Assert.Empty(puzzle.GetWordsAtCell(puzzle.GetCell(1, 1)));
     }
 
     [Fact]

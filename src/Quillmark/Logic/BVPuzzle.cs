@@ -117,11 +117,30 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
         WordList = builder.Build();
     }
 
-    /// <summary>The slots through a letter cell, the horizontal one first; a cell of no slot is an error.</summary>
+    /// <summary>The slots through a letter cell, the horizontal one first; none for a block, a cell of no slot or one outside the grid.</summary>
     public IReadOnlyList<Word> GetWordsAtCell(BVCell cell)
     {
+        ArgumentNullException.ThrowIfNull(cell);
         List<Word>? slots = IsInside(cell.X, cell.Y) ? _wordsByCellMap[CellKey(cell)] : null;
-        return slots ?? throw new KeyNotFoundException($"The cell {cell} belongs to no word of this puzzle");
+        return (IReadOnlyList<Word>?)slots ?? [];
+    }
+
+    /// <summary>The first letter cell that belongs to no slot (row by row), or null when every letter cell has one.</summary>
+    public BVCell? FindLetterCellInNoSlot()
+    {
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                BVCell cell = _cells[x][y];
+                if (!cell.IsBlock && _wordsByCellMap[CellKey(cell)] is null)
+                {
+                    return cell;
+                }
+            }
+        }
+
+        return null;
     }
 
     public int GetLetterIndex(char letter) => Array.IndexOf(CharTable, letter);

@@ -39,8 +39,8 @@ public sealed class BVPuzzleParser : WordPuzzleParser<BVPuzzle>
 
     /// <summary>
     /// Reads a stored puzzle and checks what it read: a size of at least 1x1, letter indexes within
-    /// the letter table, no letter shown on a block, distinct slot words and at least one slot.
-    /// Anything else is an <see cref="InvalidDataException"/> (a corrupted save), never a puzzle that fails later.
+    /// the letter table, no letter shown on a block, distinct slot words, at least one slot and every
+    /// letter cell in a slot. Anything else, data that ends early included, is an <see cref="InvalidDataException"/> (a corrupted save), never a puzzle that fails later.
     /// </summary>
     protected override BVPuzzle DoLoadPuzzle(BitReader reader, int parserVersion)
     {
@@ -81,6 +81,11 @@ public sealed class BVPuzzleParser : WordPuzzleParser<BVPuzzle>
         if (puzzle.Words.Count == 0)
         {
             throw new InvalidDataException("Stored puzzle has no word slot");
+        }
+
+        if (puzzle.FindLetterCellInNoSlot() is { } alone)
+        {
+            throw new InvalidDataException($"Stored puzzle has a letter cell in no word slot at ({alone.X},{alone.Y})");
         }
 
         puzzle.UpdateWords();
