@@ -3,7 +3,9 @@ namespace Kiln;
 /// <summary>
 /// Runs an engine without a window: a manual clock that advances a fixed step per frame, scripted
 /// input, a recording renderer, an in-memory log and (unless given) a temporary data folder that is
-/// deleted on dispose. Tests build a scene, then step frames and look at what happened.
+/// deleted on dispose. Frames go through the same <see cref="FrameDriver"/> as the window host's, over a
+/// <see cref="HeadlessWindow"/> that tests resize, minimise, focus and close. Tests build a scene, then step
+/// frames and look at what happened.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -37,6 +39,8 @@ public sealed class HeadlessHost : IDisposable
             ScreenDpi = options.ScreenDpi,
         });
         Engine.Renderer = options.Draw ? Renderer : null;
+        Window = new HeadlessWindow(options.ScreenWidth, options.ScreenHeight);
+        Driver = new FrameDriver(Engine, Window, new FrameDriverOptions { ScreenshotPath = options.ScreenshotPath, Frames = options.Frames });
     }
 
     public Engine Engine { get; }
@@ -49,22 +53,33 @@ public sealed class HeadlessHost : IDisposable
 
     public RecordingRenderer Renderer { get; }
 
+    public HeadlessWindow Window { get; }
+
+    /// <summary>The host loop the frames go through.</summary>
+    public FrameDriver Driver { get; }
+
     /// <summary>Seconds the clock advances before each frame (after the first).</summary>
     public double FrameStep { get; set; }
 
     /// <summary>Exceptions written to the exception log so far.</summary>
     public IEnumerable<Exception> LoggedExceptions => Log.Entries.Where(e => e.Exception is not null).Select(e => e.Exception!);
 
-    /// <summary>Runs frames; the clock advances by <see cref="FrameStep"/> before each one except the very first.</summary>
+    /// <summary>
+    /// Runs frames; the clock advances by <see cref="FrameStep"/> before each one except the very first.
+    /// Once the run has ended (window closed, quit asked for, frame budget used) no more frames run.
+    /// </summary>
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < frames && !Driver.IsFinished; i++)
         {
             if (Engine.Time.FrameCount > 0)
             {
                 Clock.Advance(FrameStep);
             }
-            Engine.RunFrame();
+            if (!Driver.RunFrame())
+            {
+                Engine.NotifyQuit();
+            }
         }
     }
 
@@ -140,4 +155,10 @@ public sealed class HeadlessHostOptions
 
     /// <summary>Whether frames end with the draw pass into <see cref="HeadlessHost.Renderer"/>.</summary>
     public bool Draw { get; init; } = true;
+
+    /// <summary>As the window programs' <c>--screenshot PATH</c>: a screenshot asked for after the last frame of <see cref="Frames"/>.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>As <c>--frames N</c>: the run ends after that many frames.</summary>
+    public int? Frames { get; init; }
 }
