@@ -17,6 +17,8 @@ public sealed class HeadlessHost : IDisposable
         FrameStep = options.FrameStep;
         Clock = new ManualClock();
         Input = new ScriptedInput();
+        Window = new HeadlessWindow(options.ScreenWidth, options.ScreenHeight);
+        WindowInput = new SimulatedWindowInput(() => Window.Height);
         Log = new MemoryLogSink();
         var dataFolder = options.DataFolder;
         if (dataFolder is null)
@@ -30,7 +32,7 @@ public sealed class HeadlessHost : IDisposable
             AppName = options.AppName,
             Clock = Clock,
             LogSink = Log,
-            InputSource = Input,
+            InputSource = new BothInputs(Input, WindowInput),
             AssetsFolder = options.AssetsFolder,
             DataFolder = dataFolder,
             RandomSeed = options.RandomSeed,
@@ -39,7 +41,6 @@ public sealed class HeadlessHost : IDisposable
             ScreenDpi = options.ScreenDpi,
         });
         Engine.Renderer = options.Draw ? Renderer : null;
-        Window = new HeadlessWindow(options.ScreenWidth, options.ScreenHeight);
         Driver = new FrameDriver(Engine, Window, new FrameDriverOptions { ScreenshotPath = options.ScreenshotPath, Frames = options.Frames });
     }
 
@@ -47,7 +48,11 @@ public sealed class HeadlessHost : IDisposable
 
     public ManualClock Clock { get; }
 
+    /// <summary>Input in Kiln's terms (screen pixels, y up), delivered at the next frame.</summary>
     public ScriptedInput Input { get; }
+
+    /// <summary>Input as a window reports it (window pixels, origin top-left), through the window host's own translation.</summary>
+    public SimulatedWindowInput WindowInput { get; }
 
     public MemoryLogSink Log { get; }
 
@@ -131,6 +136,16 @@ public sealed class HeadlessHost : IDisposable
                 // A leftover temporary folder is harmless.
             }
         }
+    }
+}
+
+/// <summary>Polls the scripted input, then the simulated window's.</summary>
+internal sealed class BothInputs(IInputSource first, IInputSource second) : IInputSource
+{
+    public void Poll(InputState state)
+    {
+        first.Poll(state);
+        second.Poll(state);
     }
 }
 
