@@ -32,7 +32,7 @@ public abstract class WordPuzzleParser<TPuzzle>
     public TPuzzle LoadPuzzle(Stream stream)
     {
         var reader = new BitReader(stream);
-        int version = (int)reader.Read(ParserVersionBits);
+        var version = (int)reader.Read(ParserVersionBits);
         if (version != ParserVersion)
         {
             throw new InvalidDataException("Unhandled parser version: " + version);

@@ -24,9 +24,9 @@ public static class WordNormalizer
     {
         ArgumentNullException.ThrowIfNull(word);
         var expanded = new StringBuilder(word.Length + 2);
-        foreach (char c in word)
+        foreach (var c in word)
         {
-            if (Expansions.TryGetValue(c, out string? replacement))
+            if (Expansions.TryGetValue(c, out var replacement))
             {
                 expanded.Append(replacement);
             }
@@ -36,9 +36,9 @@ public static class WordNormalizer
             }
         }
 
-        string decomposed = expanded.ToString().Normalize(NormalizationForm.FormD);
+        var decomposed = expanded.ToString().Normalize(NormalizationForm.FormD);
         var letters = new StringBuilder(decomposed.Length);
-        foreach (char c in decomposed)
+        foreach (var c in decomposed)
         {
             if (CharUnicodeInfo.GetUnicodeCategory(c) != UnicodeCategory.NonSpacingMark)
             {
@@ -46,8 +46,8 @@ public static class WordNormalizer
             }
         }
 
-        string result = letters.ToString();
-        bool fits = result.Length >= BitmaskWordDictionary.MinWordLength
+        var result = letters.ToString();
+        var fits = result.Length >= BitmaskWordDictionary.MinWordLength
             && result.Length <= BitmaskWordDictionary.MaxWordLength
             && result.All(c => c is >= 'A' and <= 'Z');
         return fits ? result : null;
