@@ -40,6 +40,7 @@ public sealed class Engine : IDisposable
     private readonly DrawPass _drawPass;
     private readonly Engine? _previous;
     private string? _screenshotRequest;
+    private bool _minimizeRequested;
     private bool _quitDelivered;
 
     public Engine(EngineOptions? options = null)
@@ -198,6 +199,24 @@ public sealed class Engine : IDisposable
 
     /// <summary>Asks the host to end the run after this frame.</summary>
     public void RequestQuit() => IsQuitRequested = true;
+
+    /// <summary>Minimise requests made so far (the phone's "move to background"; the app keeps running).</summary>
+    public int MinimizeRequestCount { get; private set; }
+
+    /// <summary>Asks the host to minimise the window after this frame; the run goes on.</summary>
+    public void RequestMinimize()
+    {
+        MinimizeRequestCount++;
+        _minimizeRequested = true;
+    }
+
+    /// <summary>Whether a minimise was asked for since the last call, cleared by reading it (for hosts).</summary>
+    public bool TakeMinimizeRequest()
+    {
+        var requested = _minimizeRequested;
+        _minimizeRequested = false;
+        return requested;
+    }
 
     /// <summary>The run ends: live components hear OnQuit once and the settings store is written.</summary>
     public void NotifyQuit()

@@ -19,7 +19,7 @@ public abstract class ScheduledWork
     internal bool Cancelled;
 
     /// <summary>True until it has run or was cancelled (or its owner was destroyed before it fell due).</summary>
-    public bool IsPending => Scheduler is not null && !Cancelled && Owner is not { Doomed: true };
+    public bool IsPending => Scheduler is not null && !Cancelled && Owner is not { IsDestroyRequested: true };
 
     /// <summary>The stage of the frame it runs in.</summary>
     public FrameStage RunsIn => Stage;

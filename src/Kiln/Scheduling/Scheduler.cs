@@ -193,7 +193,7 @@ public sealed class Scheduler
         for (var i = 0; i < _queues.Count; i++)
         {
             var queue = _queues[i];
-            if (queue.Owner.Doomed)
+            if (queue.Owner.IsDestroyRequested)
             {
                 _queues.RemoveAt(i--);
                 continue;

@@ -102,13 +102,30 @@ public sealed class StorageTests
         Assert.Throws<TavikInvalidDataException>(() => Tavik.Load<int>("v"));
     }
 
-    [Fact]
-    public void ANewerFormatIsNotReadAsAnything()
+    [Theory]
+    [InlineData("v")]
+    [InlineData("v_tmp")]
+    [InlineData("v_bak")]
+    public void AFileOfANewerVersionIsNeverReadOverwrittenDeletedOrMoved(string file)
     {
         using var store = new TavikTestStore();
-        store.Write("v", [0xEA, 0x20, 0x03, 0x88, 0x04, 0x00, 1, 0, 0, 0]);
+        byte[] newer = [0xEA, 0x20, 0x03, 0x88, 0x04, 0x00, 1, 0, 0, 0];
+        store.Write(file, newer);
+        var backed = new TavikSettings { useBackupFile = true };
 
-        Assert.Equal("Version not supported", Assert.Throws<TavikInvalidDataException>(() => Tavik.Load<int>("v")).Message);
+        if (file != "v_bak")
+        {
+            Assert.Equal(4, Assert.Throws<TavikVersionNotSupportedException>(() => Tavik.Load<int>("v", backed)).Version);
+        }
+        Assert.Throws<TavikVersionNotSupportedException>(() => Tavik.Save(2, "v", backed));
+        Assert.Throws<TavikVersionNotSupportedException>(() => Tavik.Rename("v", "w"));
+        Tavik.Save(3, "w");
+        Assert.Throws<TavikVersionNotSupportedException>(() => Tavik.Rename("w", "v"));
+        Tavik.Delete("v", backed);
+
+        Assert.Equal(newer, store.Bytes(file));
+        Assert.Equal([file, "w"], store.Files);
+        Assert.Single(store.Reports);
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public sealed class GridAnimations
 
 /// <summary>One animation of one board cell: up to five parts that run together.</summary>
 [Serializable]
-public sealed class GridCellAnimation
+public sealed partial class GridCellAnimation
 {
     /// <summary>Activates the cell's object when the animation starts (the board creates its cells inactive).</summary>
     public bool enableObjectOnStart;
@@ -98,7 +98,7 @@ public sealed class GridCellAnimation
 
 /// <summary>The shake of a cell whose letter was refused.</summary>
 [Serializable]
-public sealed class GridInvalidCellAnimation
+public sealed partial class GridInvalidCellAnimation
 {
     public int shakeCount;
 
@@ -113,7 +113,7 @@ public sealed class GridInvalidCellAnimation
 
 /// <summary>The letters of a word, one cell animation each, started one after the other.</summary>
 [Serializable]
-public sealed class GridWordAnimation
+public sealed partial class GridWordAnimation
 {
     public bool enable;
     public float delayBetweenLetters;
@@ -122,7 +122,7 @@ public sealed class GridWordAnimation
 
 /// <summary>A whole-board animation: the grid taken in layers, a named cell animation per visited cell.</summary>
 [Serializable]
-public sealed class GridLayerAnimation
+public sealed partial class GridLayerAnimation
 {
     public string name = string.Empty;
     public bool enabled = true;
