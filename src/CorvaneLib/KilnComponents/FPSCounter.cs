@@ -33,12 +33,13 @@ public sealed class FPSCounter : Component
         {
             return;
         }
-        _fpsValues[_valuesIndex] = (int)MathF.Round(1 / delta, MidpointRounding.ToEven);
+        // A frame shorter than a microsecond counts as a million frames a second, so the sum stays in range.
+        _fpsValues[_valuesIndex] = (int)MathF.Round(Math.Min(1 / delta, 1_000_000), MidpointRounding.ToEven);
         _valuesIndex = (_valuesIndex + 1) % SlotCount;
         _nextUpdateIn -= delta;
         if (_nextUpdateIn <= 0)
         {
-            var sum = 0;
+            var sum = 0L;
             foreach (var value in _fpsValues)
             {
                 sum += value;
