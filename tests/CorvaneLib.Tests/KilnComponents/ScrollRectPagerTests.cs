@@ -129,6 +129,7 @@ public sealed class ScrollRectPagerTests : IDisposable
     public void WithoutPagesOrWithAMinimisedViewThePagerDoesNothingAndStaysFinite()
     {
         var pager = Pager();
+        var contentSize = _content.SizeDelta;
         pager.Setup(0, 300);
         pager.ScrollToPage(3, animated: false);
         pager.ScrollToPage(3, animated: true);
@@ -140,6 +141,7 @@ public sealed class ScrollRectPagerTests : IDisposable
         _ui.Step(3);
         Assert.Equal(0, pager.CurrentPage);
         Assert.Equal(-1, pager.AnimatingToPage);
+        Assert.Equal(contentSize, _content.SizeDelta);
 
         pager.Setup(3, 300);
         var measured = 0;
