@@ -9,6 +9,26 @@ cd "$(dirname "$0")"
 # a virtual X screen, input and screenshot tools and a font for the window tests).
 REQUIRED_PACKAGES=(libicu-dev xvfb xauth xdotool x11-utils fonts-dejavu-core libgl1 libx11-6)
 
+# How long an install waits for another package manager run to let go of the package lock.
+PACKAGE_LOCK_WAIT_SECONDS=${PACKAGE_LOCK_WAIT_SECONDS:-240}
+
+# Runs apt-get with its arguments, waiting (bounded) while another install holds the package lock.
+apt_get_waiting() {
+    local deadline=$((SECONDS + PACKAGE_LOCK_WAIT_SECONDS)) output
+    while true; do
+        if output=$(apt-get -o DPkg::Lock::Timeout=30 "$@" 2>&1 >/dev/null); then
+            return 0
+        fi
+        if grep -qiE 'could not get lock|unable to acquire|is held by process' <<<"$output" && ((SECONDS < deadline)); then
+            echo "waiting for the package lock (held by another install)..." >&2
+            sleep 5
+            continue
+        fi
+        echo "$output" | tail -3 >&2
+        return 1
+    done
+}
+
 missing=()
 for pkg in "${REQUIRED_PACKAGES[@]}"; do
     dpkg -s "$pkg" >/dev/null 2>&1 || missing+=("$pkg")
@@ -17,12 +37,28 @@ if ((${#missing[@]})); then
     if [[ $(id -u) -eq 0 ]] && command -v apt-get >/dev/null 2>&1; then
         echo "Installing missing packages: ${missing[*]}"
         export DEBIAN_FRONTEND=noninteractive
-        apt-get update -qq >/dev/null 2>&1 || true
-        apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null \
-            || echo "warning: could not install ${missing[*]}; tests that need them will be skipped" >&2
+        apt_get_waiting update -qq || true
+        apt_get_waiting install -y -qq --no-install-recommends "${missing[@]}" \
+            || echo "warning: could not install ${missing[*]}" >&2
     else
         echo "note: missing system packages (install them as root): ${missing[*]}" >&2
     fi
+fi
+
+# Programs the window tests drive the window with; a virtual X screen is needed only without a display.
+window_tools=(xdotool)
+[[ -z ${DISPLAY:-} ]] && window_tools+=(xvfb-run Xvfb xauth)
+missing_window_tool=""
+for tool in "${window_tools[@]}"; do
+    if ! command -v "$tool" >/dev/null 2>&1; then
+        missing_window_tool=$tool
+        break
+    fi
+done
+if [[ -n $missing_window_tool && ${CI:-} == true ]]; then
+    echo "error: $missing_window_tool is not installed; the window tests need it (install ${REQUIRED_PACKAGES[*]})" >&2
+    echo "0 passed, 1 failed, 0 skipped"
+    exit 1
 fi
 
 if ! command -v dotnet >/dev/null 2>&1; then
@@ -45,7 +81,7 @@ fi
 
 # Window tests (they open real windows) run under a virtual X screen when there is no display.
 window_runner=()
-if [[ -z ${DISPLAY:-} ]] && command -v xvfb-run >/dev/null 2>&1; then
+if [[ -z ${DISPLAY:-} ]]; then
     window_runner=(xvfb-run -a -s "-screen 0 1024x768x24")
 fi
 
@@ -55,11 +91,24 @@ for project in tests/*/*.csproj; do
     # Helper programs that tests start (a crash probe) live beside the test projects but hold no tests.
     grep -q 'Microsoft.NET.Test.Sdk' "$project" && test_projects+=("$project")
 done
+run_projects=0
+window_skipped=0
 for project in "${test_projects[@]}"; do
     name=$(basename "$project" .csproj)
-    echo "== $name"
     runner=()
-    case "$name" in *Raylib.Tests | *Desktop.Tests) runner=("${window_runner[@]}") ;; esac
+    case "$name" in
+    *Raylib.Tests | *Desktop.Tests)
+        if [[ -n $missing_window_tool ]]; then
+            count=$(dotnet test "$project" -c Release --no-build -nologo --list-tests 2>/dev/null | grep -c '^    ')
+            echo "== $name: skipped, $missing_window_tool is not installed ($count window tests)"
+            window_skipped=$((window_skipped + count))
+            continue
+        fi
+        runner=("${window_runner[@]}")
+        ;;
+    esac
+    echo "== $name"
+    run_projects=$((run_projects + 1))
     "${runner[@]}" dotnet test "$project" -c Release --no-build -nologo \
         --logger "trx;LogFileName=$name.trx" --results-directory "$results" \
         --logger "console;verbosity=minimal" || status=1
@@ -77,10 +126,10 @@ for trx in "$results"/*.trx; do
 done
 # A project whose run crashed leaves no result file: count it as a failure.
 trx_count=$(ls "$results"/*.trx 2>/dev/null | wc -l)
-project_count=${#test_projects[@]}
-if ((trx_count < project_count)); then
-    failed=$((failed + project_count - trx_count))
+if ((trx_count < run_projects)); then
+    failed=$((failed + run_projects - trx_count))
 fi
+skipped=$((skipped + window_skipped))
 ((failed > 0)) && status=1
 echo "$passed passed, $failed failed, $skipped skipped"
 exit $status

@@ -26,7 +26,7 @@ public sealed class RaylibHostOptions
 /// The window host. <see cref="Run"/> opens one resizable window per process, builds the scene, then for
 /// every frame: reports pause (minimised), focus and size changes, runs the Kiln frame between raylib's
 /// BeginDrawing and EndDrawing (input is polled as its first phase, drawing is its last), writes a requested
-/// screenshot, applies the master volume, and lets raylib pace the loop at the target frame rate. Escape
+/// screenshot, applies the master volume, minimises the window when the engine asks (the app goes on running), and lets raylib pace the loop at the target frame rate. Escape
 /// does not close the window: it is the game's back key. Closing the window reports quit.
 /// </summary>
 public static class RaylibHost
@@ -152,6 +152,10 @@ public static class RaylibHost
                 RL.Raylib.SetMasterVolume(engine.Audio.MasterVolume);
             }
             RL.Raylib.EndDrawing();
+            if (engine.TakeMinimizeRequest())
+            {
+                RL.Raylib.MinimizeWindow();
+            }
             statistics.FrameDone();
             if (lastFrame)
             {

@@ -13,9 +13,11 @@ namespace Kiln;
 /// <list type="number">
 /// <item>Time: the clock is read once; delta times and the frame count advance.</item>
 /// <item>Input: the input source fills this frame's input state.</item>
-/// <item>UI dispatch: frame systems of <see cref="FramePhase.UiDispatch"/>, the UI's event system first.</item>
-/// <item>Frame updates: pending OnFirstFrame calls, then OnFrame of every live component.</item>
-/// <item>Routines, then the delayed calls that are due.</item>
+/// <item>UI dispatch: frame systems of <see cref="FramePhase.UiDispatch"/>, the UI's event system first, then
+///   the scheduler's items of this stage.</item>
+/// <item>Frame updates: pending OnFirstFrame calls, the scheduler's main-thread queues and items of this stage,
+///   then OnFrame of every live component that has per-frame work.</item>
+/// <item>Routines, then the scheduler's items of this stage (the delayed calls among them).</item>
 /// <item>Tweens: frame systems of <see cref="FramePhase.Tweens"/>, the engine's <see cref="Tweens"/> first.</item>
 /// <item>Deferred destroys, including those asked for by teardowns.</item>
 /// <item>The settings store is written when it changed.</item>
@@ -38,6 +40,7 @@ public sealed class Engine : IDisposable
     private readonly DrawPass _drawPass;
     private readonly Engine? _previous;
     private string? _screenshotRequest;
+    private bool _minimizeRequested;
     private bool _quitDelivered;
 
     public Engine(EngineOptions? options = null)
@@ -56,11 +59,13 @@ public sealed class Engine : IDisposable
         Settings = new SettingsStore(DataFolder, Log);
         Scene = new Scene(this);
         Routines = new RoutineScheduler(this);
+        Scheduler = new Scheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
         Tweens = new TweenManager(this);
         AddFrameSystem(FramePhase.Tweens, Tweens);
         UI = new UiSystem(this);
         AddFrameSystem(FramePhase.UiDispatch, UI.Dispatch);
+        AddFrameSystem(FramePhase.UiDispatch, new SchedulerStage(Scheduler, FrameStage.UiDispatch));
         AddFrameSystem(FramePhase.Layout, UI.LayoutPhase);
         _drawPass = new DrawPass(this);
         MakeCurrent();
@@ -96,7 +101,14 @@ public sealed class Engine : IDisposable
 
     public RoutineScheduler Routines { get; }
 
+    /// <summary>The one "run this later" mechanism: delayed calls, main-thread hand-overs and SDK latency ride on it.</summary>
+    public Scheduler Scheduler { get; }
+
+    /// <summary>The delayed calls by method name, a thin layer over <see cref="Scheduler"/>.</summary>
     public DelayedCallScheduler DelayedCalls { get; }
+
+    /// <summary>Where the frame is now; <see cref="FrameStage.BetweenFrames"/> outside <see cref="RunFrame"/>.</summary>
+    public FrameStage Stage { get; private set; }
 
     /// <summary>The tweens, advanced in the tween phase.</summary>
     public TweenManager Tweens { get; }
@@ -134,23 +146,40 @@ public sealed class Engine : IDisposable
     public void RunFrame()
     {
         MakeCurrent();
-        Time.BeginFrame();
-        Input.BeginFrame();
-        if (_inputSource is not null)
+        try
         {
-            Guard(() => _inputSource.Poll(Input));
+            Stage = FrameStage.Time;
+            Time.BeginFrame();
+            Stage = FrameStage.Input;
+            Input.BeginFrame();
+            if (_inputSource is not null)
+            {
+                Guard(static e => e._inputSource!.Poll(e.Input));
+            }
+            Stage = FrameStage.UiDispatch;
+            RunSystems(FramePhase.UiDispatch);
+            Stage = FrameStage.FrameUpdates;
+            Scene.RunFrameUpdates();
+            Stage = FrameStage.Routines;
+            Guard(static e => e.Routines.Tick());
+            Guard(static e => e.Scheduler.RunStage(FrameStage.Routines));
+            Stage = FrameStage.Tweens;
+            RunSystems(FramePhase.Tweens);
+            Stage = FrameStage.Destroys;
+            Guard(static e => e.Scene.ProcessDestroys());
+            Stage = FrameStage.Settings;
+            Guard(static e => e.Settings.SaveIfChanged());
+            Stage = FrameStage.Layout;
+            RunSystems(FramePhase.Layout);
+            if (Renderer is not null)
+            {
+                Stage = FrameStage.Draw;
+                Guard(static e => e._drawPass.Draw(e.Renderer!));
+            }
         }
-        RunSystems(FramePhase.UiDispatch);
-        Scene.RunFrameUpdates();
-        Guard(Routines.Tick);
-        Guard(DelayedCalls.Tick);
-        RunSystems(FramePhase.Tweens);
-        Guard(Scene.ProcessDestroys);
-        Guard(Settings.SaveIfChanged);
-        RunSystems(FramePhase.Layout);
-        if (Renderer is { } renderer)
+        finally
         {
-            Guard(() => _drawPass.Draw(renderer));
+            Stage = FrameStage.BetweenFrames;
         }
     }
 
@@ -171,6 +200,24 @@ public sealed class Engine : IDisposable
     /// <summary>Asks the host to end the run after this frame.</summary>
     public void RequestQuit() => IsQuitRequested = true;
 
+    /// <summary>Minimise requests made so far (the phone's "move to background"; the app keeps running).</summary>
+    public int MinimizeRequestCount { get; private set; }
+
+    /// <summary>Asks the host to minimise the window after this frame; the run goes on.</summary>
+    public void RequestMinimize()
+    {
+        MinimizeRequestCount++;
+        _minimizeRequested = true;
+    }
+
+    /// <summary>Whether a minimise was asked for since the last call, cleared by reading it (for hosts).</summary>
+    public bool TakeMinimizeRequest()
+    {
+        var requested = _minimizeRequested;
+        _minimizeRequested = false;
+        return requested;
+    }
+
     /// <summary>The run ends: live components hear OnQuit once and the settings store is written.</summary>
     public void NotifyQuit()
     {
@@ -180,7 +227,7 @@ public sealed class Engine : IDisposable
         }
         _quitDelivered = true;
         Scene.Broadcast(static component => component.OnQuit());
-        Guard(Settings.SaveIfChanged);
+        Guard(static e => e.Settings.SaveIfChanged());
     }
 
     /// <summary>Asks the host to write a PNG of the window to a full path at the end of this frame.</summary>
@@ -192,6 +239,12 @@ public sealed class Engine : IDisposable
         var request = _screenshotRequest;
         _screenshotRequest = null;
         return request;
+    }
+
+    /// <summary>Runs the scheduler's items of one stage as a frame system.</summary>
+    private sealed class SchedulerStage(Scheduler scheduler, FrameStage stage) : IFrameSystem
+    {
+        public void RunFrame(Engine engine) => scheduler.RunStage(stage);
     }
 
     public void Dispose()
@@ -208,16 +261,22 @@ public sealed class Engine : IDisposable
         var systems = _systems[phase];
         for (var i = 0; i < systems.Count; i++)
         {
-            var system = systems[i];
-            Guard(() => system.RunFrame(this));
+            try
+            {
+                systems[i].RunFrame(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
     }
 
-    private void Guard(Action action)
+    private void Guard(Action<Engine> action)
     {
         try
         {
-            action();
+            action(this);
         }
         catch (Exception e)
         {

@@ -3,6 +3,8 @@ namespace Kiln;
 /// <summary>The window's size in pixels and the density it reports, as the host last set them.</summary>
 public sealed class ScreenInfo
 {
+    private RectF? _safeArea;
+
     internal ScreenInfo(int width, int height, float dpi)
     {
         Width = width;
@@ -16,6 +18,22 @@ public sealed class ScreenInfo
 
     /// <summary>Dots per inch; 0 when the platform reports none.</summary>
     public float Dpi { get; set; }
+
+    /// <summary>
+    /// The part of the window not covered by notches or rounded corners, in pixels from the bottom-left
+    /// corner. A desktop window has none of those, so this is the whole window unless set.
+    /// </summary>
+    public RectF SafeArea => _safeArea ?? new RectF(0, 0, Width, Height);
+
+    /// <summary>Sets the safe area (tests, or a host that knows one); null returns to the whole window.</summary>
+    public void SetSafeArea(RectF? safeArea)
+    {
+        if (safeArea is { } area && (area.Width < 0 || area.Height < 0 || !float.IsFinite(area.X + area.Y + area.Width + area.Height)))
+        {
+            throw new ArgumentOutOfRangeException(nameof(safeArea), safeArea, "A safe area needs a finite position and a size of 0 or more");
+        }
+        _safeArea = safeArea;
+    }
 
     /// <summary>Set by the host (a resize) or by tests.</summary>
     public void SetSize(int width, int height)
@@ -35,6 +53,8 @@ public static class Screen
     public static int Height => Engine.Current.Screen.Height;
 
     public static float Dpi => Engine.Current.Screen.Dpi;
+
+    public static RectF SafeArea => Engine.Current.Screen.SafeArea;
 }
 
 /// <summary>Audio settings the host applies; the game only sets the master volume.</summary>

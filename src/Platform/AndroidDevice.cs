@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kiln;
 
 namespace Platform;
@@ -11,7 +10,7 @@ namespace Platform;
 /// </summary>
 public sealed class AndroidDevice
 {
-    private static readonly ConditionalWeakTable<Engine, AndroidDevice> s_devices = new();
+    private static readonly PerEngine<AndroidDevice> s_devices = new();
     private static readonly AndroidDevice s_detached = new(null);
 
     private readonly Engine? _engine;
@@ -35,7 +34,7 @@ public sealed class AndroidDevice
     public static AndroidDevice For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return s_devices.GetValue(engine, static e => new AndroidDevice(e));
+        return s_devices.GetOrCreate(engine, static e => new AndroidDevice(e));
     }
 
     public SystemLog SystemLog { get; }

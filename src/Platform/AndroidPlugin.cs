@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kiln;
 
 namespace Platform;
@@ -42,7 +41,7 @@ public sealed class AndroidPlugin
     public const string UtilsClass = "net.pemberfold.kiln3d.plugin.Utils";
     public const string DummyCallbackInterface = "net.pemberfold.kiln3d.plugin.DummyCallback";
 
-    private static readonly ConditionalWeakTable<Engine, AndroidPlugin> s_plugins = new();
+    private static readonly PerEngine<AndroidPlugin> s_plugins = new();
     private readonly List<PluginCall> _calls = [];
 
     private AndroidPlugin()
@@ -52,7 +51,7 @@ public sealed class AndroidPlugin
     public static AndroidPlugin For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return s_plugins.GetValue(engine, static _ => new AndroidPlugin());
+        return s_plugins.GetOrCreate(engine, static _ => new AndroidPlugin());
     }
 
     /// <summary>Whether the plug-in's classes exist; when not, every call fails with ClassNotFoundException.</summary>

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using Kiln;
 
 namespace Platform;
@@ -13,7 +12,7 @@ namespace Platform;
 /// </summary>
 public sealed class UrlLauncher
 {
-    private static readonly ConditionalWeakTable<Engine, UrlLauncher> s_launchers = new();
+    private static readonly PerEngine<UrlLauncher> s_launchers = new();
     private static readonly string[] s_openableSchemes = ["http", "https", "mailto"];
 
     private readonly List<string> _opened = [];
@@ -25,7 +24,7 @@ public sealed class UrlLauncher
     public static UrlLauncher For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return s_launchers.GetValue(engine, static e => new UrlLauncher(AndroidDevice.For(e).SystemLog));
+        return s_launchers.GetOrCreate(engine, static e => new UrlLauncher(AndroidDevice.For(e).SystemLog));
     }
 
     /// <summary>Whether accepted links really start the desktop's opener program.</summary>

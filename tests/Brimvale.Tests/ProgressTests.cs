@@ -148,6 +148,37 @@ public sealed class ProgressTests
         }
     }
 
+    [Fact]
+    public void StoresWrittenByANewerVersionAreReportedLeftAsTheyAreAndTheGameStartsWithoutThem()
+    {
+        using var data = new TempFolder();
+        byte[] newer = [0xEA, 0x20, 0x03, 0x88, 0x04, 0x00, 0x2A, 0x00, 0x00, 0x00];
+        string[] stores = [AppProgressManager.PrefsIdentifier, AppProgressManager.PlayStatsFileName, PreferenceManager.PrefsIdentifier,
+            LevelLoader.GetSavedGameName("en", "level_1", -1)];
+        foreach (var store in stores)
+        {
+            File.WriteAllBytes(Path.Combine(data.Path, store), newer);
+        }
+        using var host = new GameHost(data.Path);
+
+        var (progress, _) = NewManagers(host);
+        var prefs = host.Add<PreferenceManager>();
+        var loader = host.Add<LevelLoader>();
+        Assert.Equal(0, progress.TotalPuzzlesSolved.Value);
+        Assert.Null(loader.LoadSavedPuzzle("en", "level_1", -1));
+        progress.RegisterNewPuzzleSolved(Pack("level_1", (999, 5, 3)), 60);
+        prefs.ShowTimer.Value = false;
+        loader.DeleteSavedPuzzle("en", "level_1", -1);
+
+        Assert.Equal(1, progress.TotalPuzzlesSolved.Value);
+        Assert.False(prefs.ShowTimer.Value);
+        Assert.All(stores, store => Assert.Equal(newer, File.ReadAllBytes(Path.Combine(data.Path, store))));
+        Assert.DoesNotContain(Directory.EnumerateFiles(data.Path), file => !stores.Contains(Path.GetFileName(file)) &&
+            stores.Any(store => Path.GetFileName(file).StartsWith(store, StringComparison.Ordinal)));
+        Assert.Contains(host.Exceptions, e => e.InnerException is TavikVersionNotSupportedException);
+        Assert.Contains(host.Exceptions, e => e is TavikVersionNotSupportedException);
+    }
+
     internal static (AppProgressManager Progress, AppPurchaseManager Balance) NewManagers(GameHost host)
     {
         var sceneObject = new Kiln.SceneObject("managers");

@@ -108,13 +108,11 @@ public sealed class PurchaseManagerTests
     }
 
     /// <summary>One run of the app on a kept data folder, with the balance manager in its scene.</summary>
-    private sealed class BalanceRun : IDisposable
+    private sealed class BalanceRun : EngineHost
     {
-        private readonly HeadlessHost _host;
-
         public BalanceRun(string dataFolder)
+            : base(new HeadlessHostOptions { DataFolder = dataFolder, Draw = false })
         {
-            _host = new HeadlessHost(new HeadlessHostOptions { DataFolder = dataFolder, Draw = false });
             Manager = new SceneObject("balances").AddComponent<GiftingManager>();
             Manager.BalanceChanged += Changes.Add;
         }
@@ -122,9 +120,5 @@ public sealed class PurchaseManagerTests
         public GiftingManager Manager { get; }
 
         public List<string> Changes { get; } = [];
-
-        public void Step(int frames = 1) => _host.Step(frames);
-
-        public void Dispose() => _host.Dispose();
     }
 }

@@ -35,17 +35,8 @@ public static class WindowEnvironment
         {
             var here = AppContext.BaseDirectory;
             var configuration = new DirectoryInfo(here).Parent!.Name; // bin/<configuration>/<framework>/
-            var root = new DirectoryInfo(here);
-            while (root is not null && !File.Exists(Path.Combine(root.FullName, "Brimvale.slnx")))
-            {
-                root = root.Parent;
-            }
-            if (root is null)
-            {
-                throw new InvalidOperationException("The repository root (Brimvale.slnx) was not found above " + here);
-            }
             var framework = new DirectoryInfo(here).Name;
-            var demo = Path.Combine(root.FullName, "samples", "Kiln.Demo", "bin", configuration, framework, "Kiln.Demo.dll");
+            var demo = Repository.Combine("samples", "Kiln.Demo", "bin", configuration, framework, "Kiln.Demo.dll");
             return File.Exists(demo) ? demo : throw new FileNotFoundException("Build the demo first: " + demo);
         }
     }

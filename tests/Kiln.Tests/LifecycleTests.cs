@@ -202,3 +202,88 @@ public class LifecycleTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => a.SetParent(c));
     }
 }
+
+public class LifecycleStateTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _journal = [];
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>Steps, then the state they leave and the hooks the last step calls.</summary>
+    public static TheoryData<string, string> Paths => new()
+    {
+        { "add-inactive", "New" },
+        { "add-inactive activate", "Starting:create,activated" },
+        { "add-inactive destroy-now", "Destroyed" },
+        { "add", "Starting:create,activated" },
+        { "add frame", "Running:first,frame" },
+        { "add disable", "Created:deactivated" },
+        { "add disable frame enable", "Starting:activated" },
+        { "add frame disable", "Stopped:deactivated" },
+        { "add frame disable enable", "Running:activated" },
+        { "add disable frame enable frame", "Running:first,frame" },
+        { "add frame hide frame show", "Running:activated" },
+        { "add disable destroy-now", "Destroyed:teardown" },
+        { "add frame destroy", "Running" },
+        { "add frame destroy frame", "Destroyed:frame,deactivated,teardown" },
+        { "add frame destroy-object frame", "Destroyed:frame,deactivated,teardown" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void The_lifecycle_state_follows_only_the_documented_transitions(string steps, string expected)
+    {
+        var parent = new SceneObject("parent");
+        var host = new SceneObject("holder");
+        host.SetParent(parent);
+        Probe? probe = null;
+        var words = steps.Split(' ');
+        for (var i = 0; i < words.Length; i++)
+        {
+            if (i == words.Length - 1)
+            {
+                _journal.Clear();
+            }
+            switch (words[i])
+            {
+                case "add-inactive":
+                    parent.SetActive(false);
+                    probe = host.AddProbe(_journal, "p");
+                    break;
+                case "add":
+                    probe = host.AddProbe(_journal, "p");
+                    break;
+                case "activate" or "show":
+                    parent.SetActive(true);
+                    break;
+                case "hide":
+                    parent.SetActive(false);
+                    break;
+                case "frame":
+                    _host.Step();
+                    break;
+                case "disable":
+                    probe!.Enabled = false;
+                    break;
+                case "enable":
+                    probe!.Enabled = true;
+                    break;
+                case "destroy":
+                    probe!.Destroy();
+                    break;
+                case "destroy-object":
+                    host.Destroy();
+                    break;
+                case "destroy-now":
+                    host.DestroyImmediate();
+                    break;
+            }
+        }
+        var parts = expected.Split(':');
+        var hooks = parts.Length > 1 ? parts[1].Split(',').Select(h => "p." + h).ToArray() : [];
+        Assert.Equal(Enum.Parse<ComponentState>(parts[0]), probe!.LifecycleState);
+        Assert.Equal(probe.LifecycleState is ComponentState.Starting or ComponentState.Running, probe.IsLive);
+        Assert.Equal(hooks, _journal);
+    }
+}

@@ -11,7 +11,7 @@ internal static class FixtureDictionary
 {
     private static readonly Lazy<BitmaskWordDictionary> Shared = new(() =>
         BitmaskWordDictionary.Load(BitmaskWordDictionary.Write(
-            File.ReadLines(RepoPaths.Fixture("en-fixture.txt")).Where(line => line.Length > 0))));
+            File.ReadLines(Repository.Combine("tests", "Quillmark.Tests", "Fixtures", "en-fixture.txt")).Where(line => line.Length > 0))));
 
     public static BitmaskWordDictionary English => Shared.Value;
 }

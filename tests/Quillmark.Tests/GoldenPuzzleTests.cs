@@ -37,7 +37,7 @@ public class GoldenPuzzleTests
     public void Fixed_seeds_rebuild_the_pinned_puzzles()
     {
         string actual = Render();
-        string path = RepoPaths.Fixture("golden-puzzles.txt");
+        string path = Repository.Combine("tests", "Quillmark.Tests", "Fixtures", "golden-puzzles.txt");
         if (Environment.GetEnvironmentVariable("QUILLMARK_UPDATE_GOLDEN") == "1")
         {
             File.WriteAllText(path, actual);

@@ -32,9 +32,9 @@ public class HunspellDictionaryReaderTests
     [Fact]
     public void Reads_stems_and_skips_entries_that_are_no_word_on_their_own()
     {
-        using var folder = new TemporaryFolder();
-        folder.Write("xx.aff", SingleFlagAffixes);
-        string dic = folder.Write("xx.dic", """
+        using var folder = new TempFolder();
+        folder.WriteFile("xx.aff", SingleFlagAffixes);
+        string dic = folder.WriteFile("xx.dic", """
             9
             Haus/SPm
             Anna/S
@@ -59,8 +59,8 @@ public class HunspellDictionaryReaderTests
     [Fact]
     public void Reads_two_character_flags_and_morphological_fields()
     {
-        using var folder = new TemporaryFolder();
-        folder.Write("yy.aff", """
+        using var folder = new TempFolder();
+        folder.WriteFile("yy.aff", """
             SET UTF-8
             FLAG long
             NEEDAFFIX ()
@@ -74,7 +74,7 @@ public class HunspellDictionaryReaderTests
             SFX a0 er er er
             SFX a0 er ant er
             """);
-        string dic = folder.Write("yy.dic", """
+        string dic = folder.WriteFile("yy.dic", """
             4
             déjeuner/S.() po:nom is:mas
             chanter/a0() po:v1 po:infi
@@ -93,8 +93,8 @@ public class HunspellDictionaryReaderTests
     [Fact]
     public void Marks_finite_verb_stems_and_adds_feminine_singulars_on_request()
     {
-        using var folder = new TemporaryFolder();
-        folder.Write("vv.aff", """
+        using var folder = new TempFolder();
+        folder.WriteFile("vv.aff", """
             SET UTF-8
             SFX Z Y 4
             SFX Z 0 st .
@@ -107,7 +107,7 @@ public class HunspellDictionaryReaderTests
             SFX o o a o
             SFX o o e o
             """);
-        string dic = folder.Write("vv.dic", "4\nlief/Z\nkochen/Z\ncaso/o\nbrio/Z\n");
+        string dic = folder.WriteFile("vv.dic", "4\nlief/Z\nkochen/Z\ncaso/o\nbrio/Z\n");
 
         List<SourceEntry> plain = HunspellDictionaryReader.Read(dic).ToList();
         List<SourceEntry> expanded = HunspellDictionaryReader.Read(dic, withFeminineSingulars: true).ToList();
@@ -122,9 +122,9 @@ public class HunspellDictionaryReaderTests
     [InlineData("not a count\nword\n")]
     public void A_dictionary_without_its_count_line_is_a_usage_error(string content)
     {
-        using var folder = new TemporaryFolder();
-        folder.Write("zz.aff", "SET UTF-8\n");
-        string dic = folder.Write("zz.dic", content);
+        using var folder = new TempFolder();
+        folder.WriteFile("zz.aff", "SET UTF-8\n");
+        string dic = folder.WriteFile("zz.dic", content);
 
         Assert.Throws<CommandLine.UsageException>(() => HunspellDictionaryReader.Read(dic));
     }
@@ -132,8 +132,8 @@ public class HunspellDictionaryReaderTests
     [Fact]
     public void A_dictionary_without_its_affix_file_is_a_usage_error()
     {
-        using var folder = new TemporaryFolder();
-        string dic = folder.Write("lonely.dic", "1\nword\n");
+        using var folder = new TempFolder();
+        string dic = folder.WriteFile("lonely.dic", "1\nword\n");
 
         var error = Assert.Throws<CommandLine.UsageException>(() => HunspellDictionaryReader.Read(dic));
         Assert.Contains("lonely.aff", error.Message);

@@ -4,7 +4,7 @@ namespace Quillmark.Tools.Tests;
 
 public sealed class LexBuildCommandTests : IDisposable
 {
-    private readonly TemporaryFolder _folder = new();
+    private readonly TempFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 
@@ -18,14 +18,14 @@ public sealed class LexBuildCommandTests : IDisposable
 
     private string WriteFrenchSources()
     {
-        _folder.Write("fr.aff", """
+        _folder.WriteFile("fr.aff", """
             SET UTF-8
             FLAG long
             SFX S. Y 2
             SFX S. 0 0 [^sxz]
             SFX S. 0 s [^sxz]
             """);
-        return _folder.Write("fr.dic", """
+        return _folder.WriteFile("fr.dic", """
             7
             été/S. po:nom is:mas
             cœur/S. po:nom is:mas
@@ -41,7 +41,7 @@ public sealed class LexBuildCommandTests : IDisposable
     public void Builds_a_dictionary_file_that_loads_with_every_word_in_its_section()
     {
         string dic = WriteFrenchSources();
-        string list = _folder.Write("words.txt", "une\nliste\nmer\n");
+        string list = _folder.WriteFile("words.txt", "une\nliste\nmer\n");
         string outPath = Path.Combine(_folder.Path, "out", "fr");
 
         var (exitCode, output, _) = Run("lex", "build", "--lang", "fr", "--source", dic, list, "--out", outPath);
@@ -61,7 +61,7 @@ public sealed class LexBuildCommandTests : IDisposable
     public void Same_inputs_give_the_same_bytes_whatever_the_source_order()
     {
         string dic = WriteFrenchSources();
-        string list = _folder.Write("words.txt", "été\nmer\ncoeur\n");
+        string list = _folder.WriteFile("words.txt", "été\nmer\ncoeur\n");
         string first = Path.Combine(_folder.Path, "first");
         string second = Path.Combine(_folder.Path, "second");
 
@@ -74,15 +74,15 @@ public sealed class LexBuildCommandTests : IDisposable
     [Fact]
     public void Attesting_lists_and_name_lists_are_applied()
     {
-        _folder.Write("de.aff", """
+        _folder.WriteFile("de.aff", """
             SET UTF-8
             SFX P Y 1
             SFX P 0 en .
             PFX m Y 1
             PFX m 0 - .
             """);
-        string german = _folder.Write("de.dic", "4\nHaus/Pm\nBerlin/m\nTisch/P\nAnna\n");
-        string names = _folder.Write("names.txt", "Berlin\nAnna\nTisch\ntisch\n");
+        string german = _folder.WriteFile("de.dic", "4\nHaus/Pm\nBerlin/m\nTisch/P\nAnna\n");
+        string names = _folder.WriteFile("names.txt", "Berlin\nAnna\nTisch\ntisch\n");
         string outPath = Path.Combine(_folder.Path, "de");
 
         var (exitCode, output, _) = Run("lex", "build", "--lang", "de", "--source", german, "--names", names, "--out", outPath);
@@ -107,9 +107,9 @@ public sealed class LexBuildCommandTests : IDisposable
     [InlineData]
     public void Bad_arguments_print_one_error_line_exit_2_and_leave_the_output_alone(params string[] template)
     {
-        string source = _folder.Write("words.txt", "mer\n");
-        string empty = _folder.Write("empty.txt", "x\n");
-        string outPath = _folder.Write("previous", "earlier build");
+        string source = _folder.WriteFile("words.txt", "mer\n");
+        string empty = _folder.WriteFile("empty.txt", "x\n");
+        string outPath = _folder.WriteFile("previous", "earlier build");
         string[] args = template.Select(arg => arg switch
         {
             "SOURCE" => source,

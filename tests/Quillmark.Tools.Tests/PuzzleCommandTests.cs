@@ -12,7 +12,7 @@ public class PuzzleCommandTests
     {
         (int exit, string output, _) = ToolFixtures.RunTool("dump", "--dict", Dict, "--pack", "level_3", "--index", "700", "--seed", "1");
         Assert.Equal(0, exit);
-        string golden = File.ReadAllText(Path.Combine(ToolFixtures.RepoRoot, "tests", "Quillmark.Tests", "Fixtures", "golden-puzzles.txt"));
+        string golden = File.ReadAllText(Repository.Combine("tests", "Quillmark.Tests", "Fixtures", "golden-puzzles.txt"));
         Assert.Contains("== level_3 part 2 seed 1:", golden);
         Assert.Contains(output, golden);
         Assert.StartsWith("12x12\n", output);

@@ -13,7 +13,7 @@ public class ShippedDictionaryTests
     public static TheoryData<string> Languages => new(LanguageProfile.All.Select(profile => profile.Code));
 
     private static BitmaskWordDictionary LoadShipped(string language) =>
-        BitmaskWordDictionary.Load(File.ReadAllBytes(Path.Combine(RepositoryPaths.LexAssets, language)));
+        BitmaskWordDictionary.Load(File.ReadAllBytes(Path.Combine(Repository.Combine("assets", "Lex"), language)));
 
     private static IEnumerable<string> Words(BitmaskWordDictionary dictionary, int length) =>
         dictionary.GetWords(length).ToArray().Select(mask => BitmaskWordDictionary.BitmaskToString(mask, length));

@@ -17,10 +17,10 @@ public class ShippedSeedFileTests
     [MemberData(nameof(Languages))]
     public void Every_pack_has_one_entry_per_puzzle_and_its_first_entries_generate(string language)
     {
-        BitmaskWordDictionary dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(Path.Combine(RepositoryPaths.LexAssets, language)));
+        BitmaskWordDictionary dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(Path.Combine(Repository.Combine("assets", "Lex"), language)));
         foreach (PackData.Pack pack in BrimvaleFinalData.PackData.Packs)
         {
-            string path = Path.Combine(RepositoryPaths.Root, "assets", "Levels", language, pack.Sku);
+            string path = Path.Combine(Repository.Root, "assets", "Levels", language, pack.Sku);
             Assert.True(File.Exists(path), $"missing {path}");
             var seeds = new PuzzleSeedFile(File.ReadAllBytes(path));
             Assert.Equal(pack.TotalPuzzleCount, seeds.SeedCount);

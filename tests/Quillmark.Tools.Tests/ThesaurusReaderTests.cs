@@ -8,8 +8,8 @@ public class ThesaurusReaderTests
     [Fact]
     public void Reads_headwords_and_synonyms_without_their_notes()
     {
-        using var folder = new TemporaryFolder();
-        string path = folder.Write("th_xx.dat", """
+        using var folder = new TempFolder();
+        string path = folder.WriteFile("th_xx.dat", """
             UTF-8
             abbacchiato|2
             (agg. Avvilito)|abbattuto|in crisi|mogio
@@ -26,7 +26,7 @@ public class ThesaurusReaderTests
     [Fact]
     public void Decodes_a_Latin_1_thesaurus()
     {
-        using var folder = new TemporaryFolder();
+        using var folder = new TempFolder();
         string path = Path.Combine(folder.Path, "th_es.dat");
         File.WriteAllBytes(path, System.Text.Encoding.Latin1.GetBytes("ISO8859-1\nacerado|1\n-|ácido|cáustico\n"));
 
@@ -36,8 +36,8 @@ public class ThesaurusReaderTests
     [Fact]
     public void A_file_without_a_character_set_line_is_a_usage_error()
     {
-        using var folder = new TemporaryFolder();
-        string path = folder.Write("notes.dat", "abacus|1\n-|counter\n");
+        using var folder = new TempFolder();
+        string path = folder.WriteFile("notes.dat", "abacus|1\n-|counter\n");
 
         Assert.Throws<UsageException>(() => ThesaurusReader.Read(path));
     }

@@ -5,10 +5,8 @@ namespace Quillmark.Tools.Tests;
 /// <summary>The word-engine tests' fixture word list, as a dictionary and as a dictionary file.</summary>
 internal static class ToolFixtures
 {
-    public static string RepoRoot => RepositoryPaths.Root;
-
     private static readonly Lazy<byte[]> DictionaryBytes = new(() =>
-        BitmaskWordDictionary.Write(File.ReadLines(Path.Combine(RepoRoot, "tests", "Quillmark.Tests", "Fixtures", "en-fixture.txt")).Where(l => l.Length > 0)));
+        BitmaskWordDictionary.Write(File.ReadLines(Repository.Combine("tests", "Quillmark.Tests", "Fixtures", "en-fixture.txt")).Where(l => l.Length > 0)));
 
     public static BitmaskWordDictionary Dictionary => BitmaskWordDictionary.Load(DictionaryBytes.Value);
 

@@ -19,7 +19,7 @@ public abstract partial class AdsManager<TInterstitialSettings>
     public AdPlacement? BannerPlacement => _bannerPlacement;
 
     /// <summary>The screen area free of cut-outs and system bars, in pixels from the bottom-left corner; a desktop window has none.</summary>
-    protected virtual RectF SafeArea => new(0, 0, Engine.Screen.Width, Engine.Screen.Height);
+    protected virtual RectF SafeArea => Engine.Screen.SafeArea;
 
     /// <summary>Makes a banner placement the displayed one, hiding the banner shown before.</summary>
     public void SetDisplayedBannerAd(string placementId)

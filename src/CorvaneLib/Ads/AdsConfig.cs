@@ -1,3 +1,6 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
 namespace CorvaneLib.Ads;
 
 /// <summary>
@@ -24,4 +27,43 @@ public sealed class AdsConfig<TInterstitialSettings>
     public AdsManager.IronSourceSettings ironSource = new();
 
     public List<AdsManager.AdPlacement> placements = [];
+
+    /// <summary>
+    /// Reads the configuration from its JSON text. A placement's own pacing is read as
+    /// <typeparamref name="TInterstitialSettings"/>, the same type as the global pacing, so the fields the app's
+    /// settings type adds are kept for the placement too.
+    /// </summary>
+    public static AdsConfig<TInterstitialSettings> FromJson(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        return JsonSerializer.Deserialize<AdsConfig<TInterstitialSettings>>(json, s_options)
+            ?? throw new JsonException("The ads configuration is JSON null");
+    }
+
+    private static readonly JsonSerializerOptions s_options = MakeOptions();
+
+    private static JsonSerializerOptions MakeOptions()
+    {
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        };
+        if (typeof(TInterstitialSettings) != typeof(InterstitialSettings))
+        {
+            options.Converters.Add(new PlacementSettingsConverter());
+        }
+        return options;
+    }
+
+    /// <summary>Reads a value declared as the base settings as the app's settings type.</summary>
+    private sealed class PlacementSettingsConverter : JsonConverter<InterstitialSettings>
+    {
+        public override InterstitialSettings? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            JsonSerializer.Deserialize<TInterstitialSettings>(ref reader, options);
+
+        public override void Write(Utf8JsonWriter writer, InterstitialSettings value, JsonSerializerOptions options) =>
+            JsonSerializer.Serialize(writer, value, value.GetType(), options);
+    }
 }

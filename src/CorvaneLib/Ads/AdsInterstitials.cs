@@ -81,9 +81,25 @@ public abstract partial class AdsManager<TInterstitialSettings>
         return false;
     }
 
-    /// <summary>The pacing that applies to a placement: its own when it uses them, else the global settings.</summary>
-    protected TInterstitialSettings PacingSettingsOf(AdPlacement placement) =>
-        placement.UseInterstitialSettings && placement.InterstitialSettings is TInterstitialSettings own ? own : _globalInterstitialSettings;
+    /// <summary>
+    /// The pacing that applies to a placement: its own when it uses them, else the global settings. Own settings
+    /// of another type than the manager's (set in code) are reported and the placement shows no interstitial,
+    /// rather than being paced by the global settings in their place.
+    /// </summary>
+    protected TInterstitialSettings PacingSettingsOf(AdPlacement placement)
+    {
+        if (!placement.UseInterstitialSettings || placement.InterstitialSettings is null)
+        {
+            return _globalInterstitialSettings;
+        }
+        if (placement.InterstitialSettings is TInterstitialSettings own)
+        {
+            return own;
+        }
+        CrashReporter.ReportFakeException($"Ad placement {placement.Id} has interstitial settings of type " +
+                                          $"{placement.InterstitialSettings.GetType().Name}, not {typeof(TInterstitialSettings).Name}");
+        return new TInterstitialSettings();
+    }
 
     private bool DoShowInterstitialAd(AdPlacement placement, Action? willDisplayInterstitial, Action<bool> report)
     {

@@ -66,25 +66,40 @@ public abstract partial class AdsManager<TInterstitialSettings> : AdsManager
     /// </summary>
     public void LoadConfig(string resourcePath)
     {
-        AdsConfig<TInterstitialSettings>? config;
+        AdsConfig<TInterstitialSettings> config;
         try
         {
-            config = Engine.Resources.Load<AdsConfig<TInterstitialSettings>>(resourcePath);
+            if (Engine.Resources.LoadText(resourcePath) is not { } json)
+            {
+                return;
+            }
+            config = AdsConfig<TInterstitialSettings>.FromJson(json);
         }
         catch (ResourceException e)
         {
             CrashReporter.ReportAsNonFatal(e);
             return;
         }
-        if (config is not null)
+        catch (System.Text.Json.JsonException e)
         {
-            ApplyConfig(config);
+            CrashReporter.ReportAsNonFatal(new ResourceException($"Resource '{resourcePath}' is not a valid ads configuration: {e.Message}", e));
+            return;
         }
+        ApplyConfig(config);
     }
 
+    /// <summary>
+    /// Replaces the authored settings. A placement's own pacing must be of the manager's settings type: one of
+    /// another type would lose the fields the app's type adds, so it is refused before anything changes.
+    /// </summary>
     public void ApplyConfig(AdsConfig<TInterstitialSettings> config)
     {
         ArgumentNullException.ThrowIfNull(config);
+        if (config.placements.FirstOrDefault(p => p.InterstitialSettings is { } own && own is not TInterstitialSettings) is { } mistyped)
+        {
+            throw new ArgumentException($"Ad placement {mistyped.Id} has interstitial settings of type {mistyped.InterstitialSettings!.GetType().Name}, " +
+                                        $"not {typeof(TInterstitialSettings).Name}", nameof(config));
+        }
         _globalInterstitialSettings = config.globalInterstitialSettings;
         allowBannersAboveScreenSizeRatio = config.allowBannersAboveScreenSizeRatio;
         allowBannersAboveScreenWidthDIP = config.allowBannersAboveScreenWidthDIP;

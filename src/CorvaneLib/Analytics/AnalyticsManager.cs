@@ -1,5 +1,6 @@
 using CorvaneLib.Tavikstore;
 using CorvaneLib.Utils;
+using Kiln;
 
 namespace CorvaneLib.Analytics;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using CorvaneLib.IO;
 using CorvaneLib.Utils;
+using Kiln;
 
 namespace CorvaneLib.NoxAppsServer;
 

@@ -18,6 +18,7 @@ public sealed class TavikPrefs
     private readonly Dictionary<string, object> _entries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _groups = new(StringComparer.Ordinal);
     private TavikData _table = new();
+    private readonly HashSet<string> _mistypedKeysReported = new(StringComparer.Ordinal);
     private bool _dirty;
 
     public TavikPrefs(string identifier, Settings? settings = null)
@@ -53,6 +54,12 @@ public sealed class TavikPrefs
         Async = 2,
     }
 
+    /// <summary>
+    /// The file was written by a newer version of the program: the store started from its defaults and never
+    /// writes, deletes or moves the file (changes live in memory for this run).
+    /// </summary>
+    public bool WrittenByNewerVersion { get; private set; }
+
     /// <summary>While set, changes do not autosave (for batches: set, change, clear, <see cref="Save"/>).</summary>
     public bool DisableAutosave { get; set; }
 
@@ -71,12 +78,38 @@ public sealed class TavikPrefs
     public static bool Exists(string identifier) => Tavik.Exists(identifier);
 
     /// <summary>The value under key as T, else the default. A value stored as another type is a cast error.</summary>
-    public T Get<T>(string key, T defaultValue) => _table.GetOrDefault(key, defaultValue);
+    public T Get<T>(string key, T defaultValue) => TryGet<T>(key, out var value) ? value : defaultValue;
 
-    /// <summary>The value under key as T; the function is called only when the key is missing.</summary>
-    public T Get<T>(string key, Func<T> defaultValueFunc) => _table.GetOrDefault(key, defaultValueFunc);
+    /// <summary>
+    /// The value under key as T; the function is called only when the key is missing or holds a value of
+    /// another type (reported once per key).
+    /// </summary>
+    public T Get<T>(string key, Func<T> defaultValueFunc)
+    {
+        ArgumentNullException.ThrowIfNull(defaultValueFunc);
+        return TryGet<T>(key, out var value) ? value : defaultValueFunc();
+    }
 
-    public bool TryGet<T>(string key, out T value) => _table.TryGetValue(key, out value);
+    /// <summary>
+    /// The value under key as T. A stored value of another type (a file written by other code, or damaged)
+    /// never throws out of the store: it is reported once per key and read as missing.
+    /// </summary>
+    public bool TryGet<T>(string key, out T value)
+    {
+        try
+        {
+            return _table.TryGetValue(key, out value);
+        }
+        catch (InvalidCastException e)
+        {
+            if (_mistypedKeysReported.Add(key))
+            {
+                CrashReporter.ReportAsNonFatal(new InvalidCastException($"{Identifier}: the value of \"{key}\" cannot be read: {e.Message}", e));
+            }
+            value = default!;
+            return false;
+        }
+    }
 
     public bool KeyExists(string key) => _table.TagExists(key);
 
@@ -119,7 +152,10 @@ public sealed class TavikPrefs
     /// <summary>Deletes the store's files (companions included) and empties the table, without saving.</summary>
     public void DeleteAll()
     {
-        Tavik.Delete(Identifier);
+        if (!WrittenByNewerVersion)
+        {
+            Tavik.Delete(Identifier);
+        }
         _table.Clear();
     }
 
@@ -178,6 +214,15 @@ public sealed class TavikPrefs
 
     private void HandleLoadFailure(Exception failure)
     {
+        if (failure is TavikVersionNotSupportedException)
+        {
+            // A newer version of the program wrote the file: it stays untouched for that version, and this
+            // run keeps its changes in memory only.
+            WrittenByNewerVersion = true;
+            CrashReporter.ReportAsNonFatal(failure);
+            Logger.LogWarning("The store was written by a newer version; it starts from its defaults and is not saved this run");
+            return;
+        }
         if (StoreSettings.DiscardFileOnInvalidData && failure is TavikInvalidDataException)
         {
             Logger.LogWarning("Discarded a store with invalid data: " + failure.Message);
@@ -267,6 +312,11 @@ public sealed class TavikPrefs
 
     private void WriteTable()
     {
+        if (WrittenByNewerVersion)
+        {
+            _dirty = false;
+            return;
+        }
         TavikPrefsTable.Write(_table, _fileSettings);
         _dirty = false;
     }

@@ -17,6 +17,12 @@ public sealed class TavikSettings
     /// <summary>A headerless version-1 stream starts with one legacy value header, which the reader drops.</summary>
     public bool LegacyCompatMode;
 
+    /// <summary>
+    /// The identifier of a file store is a full path of this system instead of a name in the data folder;
+    /// set through <see cref="AtPath"/>. Names are refused when they hold separators or a drive or root.
+    /// </summary>
+    public bool identifierIsFullPath;
+
     /// <summary>Initial contents of a memory store.</summary>
     public byte[]? byteContents;
 
@@ -44,14 +50,20 @@ public sealed class TavikSettings
         Obfuscation = 1,
     }
 
-    /// <summary>For files, a path relative to the persistent data folder, or an absolute path.</summary>
+    /// <summary>
+    /// For files, the name of the store in the persistent data folder (no separators, drive or root), or a
+    /// full path when <see cref="identifierIsFullPath"/> is set.
+    /// </summary>
     public string Identifier { get; }
+
+    /// <summary>Settings of a file store at a full path of this system, outside the data folder.</summary>
+    public static TavikSettings AtPath(string fullPath) => new(fullPath) { identifierIsFullPath = true };
 
     internal bool IsObfuscated => encryptionType == EncryptionType.Obfuscation;
 
     /// <summary>
     /// New settings with the defaults, the given identifier (this one's when none is given) and this one's
-    /// location, backup flag, encryption and legacy flag; the seed is the default and there are no contents.
+    /// location, backup flag, encryption, legacy flag and full-path flag; the seed is the default and there are no contents.
     /// </summary>
     public TavikSettings Clone(string? identifier = null) => new(identifier ?? Identifier)
     {
@@ -59,5 +71,6 @@ public sealed class TavikSettings
         useBackupFile = useBackupFile,
         encryptionType = encryptionType,
         LegacyCompatMode = LegacyCompatMode,
+        identifierIsFullPath = identifierIsFullPath,
     };
 }

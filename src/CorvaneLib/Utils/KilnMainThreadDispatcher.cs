@@ -5,9 +5,10 @@ namespace CorvaneLib.Utils;
 
 /// <summary>
 /// Runs work handed over from other threads (SDK callbacks, dialog listeners, workers) on the main thread,
-/// in queue order, during its per-frame update. The queue is also the lock: enqueuing holds it only to
-/// append, the drain holds it while the actions run. The lock is re-entrant, so an action queued by an
-/// action on the main thread runs in the same drain; a thread that enqueues during a drain waits for it.
+/// in queue order, through a <see cref="MainThreadQueue"/> of the engine's scheduler, drained in the frame
+/// updates while the dispatcher is live. The queue is also the lock: enqueuing holds it only to append, the
+/// drain holds it while the actions run. The lock is re-entrant, so an action queued by an action on the
+/// main thread runs in the same drain; a thread that enqueues during a drain waits for it.
 /// </summary>
 public sealed class KilnMainThreadDispatcher : Component
 {
@@ -15,7 +16,7 @@ public sealed class KilnMainThreadDispatcher : Component
 
     private static readonly PerEngine<KilnMainThreadDispatcher> s_instance = new();
 
-    private readonly Queue<Action> _actionQueue = new();
+    private MainThreadQueue? _queue;
 
     /// <summary>The live dispatcher; throws when none was created or it was destroyed.</summary>
     public static KilnMainThreadDispatcher current
@@ -49,6 +50,7 @@ public sealed class KilnMainThreadDispatcher : Component
     {
         s_instance.Set(Engine, this);
         SceneObject.PersistsAcrossScenes = true;
+        _ = Queue;
     }
 
     /// <summary>Queues a plain action; callable from any thread.</summary>
@@ -62,20 +64,21 @@ public sealed class KilnMainThreadDispatcher : Component
     public void Enqueue(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        lock (_actionQueue)
-        {
-            _actionQueue.Enqueue(() => StartRoutine(routine));
-        }
+        // Each entry starts its routine when drained; its first step (a plain action) runs at once.
+        Queue.Post(() => StartRoutine(routine));
     }
 
-    /// <summary>Drains the queue. Each entry starts its routine, whose first step (a plain action) runs at once.</summary>
-    public override void OnFrame()
+    private MainThreadQueue Queue
     {
-        lock (_actionQueue)
+        get
         {
-            while (_actionQueue.Count > 0)
+            if (Volatile.Read(ref _queue) is { } queue)
             {
-                _actionQueue.Dequeue()();
+                return queue;
+            }
+            lock (this)
+            {
+                return _queue ??= Engine.Scheduler.CreateQueue(this);
             }
         }
     }

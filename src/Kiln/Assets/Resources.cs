@@ -24,6 +24,9 @@ public sealed class Resources
 
     public string RootFolder { get; }
 
+    /// <summary>Object templates registered by name at run time, instantiated by cloning.</summary>
+    public SceneTemplates Templates { get; } = new();
+
     public bool Exists(string path) => Locate(path) is not null;
 
     /// <summary>The file behind a resource path, or null when there is none.</summary>

@@ -3,16 +3,17 @@ using System.Reflection;
 namespace Kiln;
 
 /// <summary>
-/// Delayed calls of a component's parameterless method by name, after scaled seconds. Due calls run in the
-/// routines phase, after the routines, earliest due first (ties in scheduling order), and never in the
-/// phase in which they were scheduled. A call is dropped when cancelled or when its component is destroyed.
+/// Delayed calls of a component's parameterless method by name, after scaled seconds: a thin layer over the
+/// engine's <see cref="Scheduler"/>. Due calls run in the routines stage, after the routines, earliest due
+/// first (ties in scheduling order), and never in the frame in which they were scheduled. A call is dropped
+/// when cancelled or when its component's destruction is asked for.
 /// </summary>
 public sealed class DelayedCallScheduler
 {
+    private static readonly Action<DelayedCall> s_run = static call => call.Calls.Run(call);
+
     private readonly Engine _engine;
     private readonly List<DelayedCall> _calls = [];
-    private readonly List<DelayedCall> _due = [];
-    private long _sequence;
 
     internal DelayedCallScheduler(Engine engine) => _engine = engine;
 
@@ -27,61 +28,59 @@ public sealed class DelayedCallScheduler
             _engine.Log.Error($"Delayed call not scheduled: {owner.GetType().Name} has no parameterless method '{methodName}'");
             return;
         }
-        var time = _engine.Time;
-        _calls.Add(new DelayedCall(owner, methodName, method, time.TimeSinceStartPrecise + Math.Max(0, delaySeconds),
-            time.FrameCount + 1, _sequence++));
+        var call = new DelayedCall(this, owner, methodName, method);
+        call.Work = _engine.Scheduler.Schedule(Delay.Seconds(Math.Max(0, delaySeconds)).AfterThisFrame(), s_run, call,
+            FrameStage.Routines, owner);
+        _calls.Add(call);
+        owner.DelayedCallCount++;
     }
 
     internal void Cancel(Component owner, string? methodName)
     {
-        _calls.RemoveAll(call => call.Owner == owner && (methodName is null || call.MethodName == methodName));
+        if (owner.DelayedCallCount == 0)
+        {
+            return;
+        }
+        for (var i = _calls.Count - 1; i >= 0; i--)
+        {
+            var call = _calls[i];
+            if (call.Owner == owner && (methodName is null || call.MethodName == methodName))
+            {
+                call.Work!.Cancel();
+                Forget(i);
+            }
+        }
     }
 
     internal bool IsPending(Component owner, string methodName) =>
-        _calls.Exists(call => call.Owner == owner && call.MethodName == methodName);
+        owner.DelayedCallCount > 0 && _calls.Exists(call => call.Owner == owner && call.MethodName == methodName);
 
-    internal void Tick()
+    private void Run(DelayedCall call)
     {
-        if (_calls.Count == 0)
+        var index = _calls.IndexOf(call);
+        if (index < 0)
         {
             return;
         }
-        var now = _engine.Time.TimeSinceStartPrecise;
-        var frame = _engine.Time.FrameCount;
-        _due.Clear();
-        foreach (var call in _calls)
-        {
-            if (call.DueAt <= now + RoutineScheduler.TimeTolerance && call.EarliestFrame <= frame)
-            {
-                _due.Add(call);
-            }
-        }
-        if (_due.Count == 0)
+        Forget(index);
+        if (call.Owner.IsDestroyed)
         {
             return;
         }
-        _due.Sort(static (a, b) => a.DueAt != b.DueAt ? a.DueAt.CompareTo(b.DueAt) : a.Sequence.CompareTo(b.Sequence));
-        foreach (var call in _due)
+        try
         {
-            // An earlier call of this batch may have cancelled this one.
-            if (!_calls.Remove(call) || call.Owner.IsDestroyed)
-            {
-                continue;
-            }
-            try
-            {
-                call.Method.Invoke(call.Owner, null);
-            }
-            catch (TargetInvocationException e) when (e.InnerException is not null)
-            {
-                _engine.Log.Exception(e.InnerException);
-            }
-            catch (Exception e)
-            {
-                _engine.Log.Exception(e);
-            }
+            call.Method.Invoke(call.Owner, null);
         }
-        _due.Clear();
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            _engine.Log.Exception(e.InnerException);
+        }
+    }
+
+    private void Forget(int index)
+    {
+        _calls[index].Owner.DelayedCallCount--;
+        _calls.RemoveAt(index);
     }
 
     private static MethodInfo? FindMethod(Type type, string name)
@@ -98,5 +97,16 @@ public sealed class DelayedCallScheduler
         return null;
     }
 
-    private sealed record DelayedCall(Component Owner, string MethodName, MethodInfo Method, double DueAt, int EarliestFrame, long Sequence);
+    private sealed class DelayedCall(DelayedCallScheduler calls, Component owner, string methodName, MethodInfo method)
+    {
+        public DelayedCallScheduler Calls { get; } = calls;
+
+        public Component Owner { get; } = owner;
+
+        public string MethodName { get; } = methodName;
+
+        public MethodInfo Method { get; } = method;
+
+        public ScheduledWork? Work { get; set; }
+    }
 }

@@ -25,7 +25,7 @@ public sealed class RoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(steps);
         var routine = new Routine(owner, steps, this);
-        if (owner.IsDestroyed || owner.IsDestroyRequested || owner.Dying || !owner.SceneObject.ActiveInHierarchy)
+        if (owner.IsDestroyRequested || owner.LifecycleState >= ComponentState.Dying || !owner.SceneObject.ActiveInHierarchy)
         {
             _engine.Log.Error($"Routine not started: '{owner.SceneObject.Name}' is inactive or destroyed ({owner.GetType().Name})");
             routine.MarkFinished();

@@ -14,13 +14,27 @@ namespace Kiln;
 /// <item><see cref="OnActivated"/>: each time it becomes live (right after OnCreate when enabled).</item>
 /// <item><see cref="OnFirstFrame"/>: once, in the first frame-update phase that finds it live, before
 ///   any component's <see cref="OnFrame"/> of that frame.</item>
-/// <item><see cref="OnFrame"/>: every frame-update phase while live, after its OnFirstFrame has run.</item>
+/// <item><see cref="OnFrame"/>: every frame-update phase while live, after its OnFirstFrame has run; only
+///   for types that override it (decided once per type), so idle components cost nothing per frame.</item>
 /// <item><see cref="OnPauseChanged"/>, <see cref="OnFocusChanged"/>, <see cref="OnQuit"/>: when the host
 ///   reports them, to every live component.</item>
 /// <item><see cref="OnDeactivated"/>: each time it stops being live (disabled, object deactivated, or
 ///   before it is destroyed).</item>
 /// <item><see cref="OnTeardown"/>: once, when it is destroyed, only if OnCreate ran.</item>
 /// </list>
+/// The lifecycle is one <see cref="LifecycleState"/>; its only transitions are these (hooks in brackets):
+/// <code>
+///  New ──(OnCreate)──► Created ──(OnActivated)──► Starting ──(OnFirstFrame)──► Running
+///                        ▲                            │                       │   ▲
+///                        └──────(OnDeactivated)───────┘     (OnDeactivated)   ▼   │ (OnActivated)
+///                                                                           Stopped
+///  any state ──destruction carried out──► Dying ──► Destroyed
+///            (OnDeactivated when live, then OnTeardown unless New)
+/// </code>
+/// Starting and Running are the live states. Asking for destruction (<see cref="IsDestroyRequested"/>, also
+/// set for every component of an object whose destruction is asked for) changes no state: it stops the
+/// component's routines and scheduled work at once, and the destruction is carried out in the frame's
+/// deferred-destroy phase.
 /// Routines started on a component stop when its object is deactivated or the component destroyed;
 /// disabling the component alone does not stop them. Delayed calls stop only when cancelled or destroyed.
 /// </summary>
@@ -29,12 +43,13 @@ public abstract class Component
     private SceneObject? _sceneObject;
     private bool _enabled = true;
 
-    internal bool Created;
-    internal bool Live;
-    internal bool FirstFrameDone;
+    /// <summary>Position in the scene's live list while live, else -1.</summary>
     internal int LiveIndex = -1;
-    internal bool FirstFramePending;
-    internal bool Dying;
+
+    internal int DelayedCallCount;
+
+    /// <summary>Where the component is in its lifecycle (see the class summary).</summary>
+    public ComponentState LifecycleState { get; internal set; }
 
     /// <summary>The object this component belongs to.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException(
@@ -47,13 +62,13 @@ public abstract class Component
     public string Name => SceneObject.Name;
 
     /// <summary>True once destroyed (the deferred destruction has taken place, or the object was destroyed at once).</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed => LifecycleState == ComponentState.Destroyed;
 
     /// <summary>True from the moment its destruction was asked for.</summary>
     public bool IsDestroyRequested { get; internal set; }
 
     /// <summary>Enabled and its object active in the hierarchy, and not destroyed.</summary>
-    public bool IsLive => Live;
+    public bool IsLive => LifecycleState is ComponentState.Starting or ComponentState.Running;
 
     /// <summary>Whether the component takes part in the frame; switching it calls OnActivated or OnDeactivated.</summary>
     public bool Enabled
@@ -155,6 +170,31 @@ public abstract class Component
     /// </summary>
     protected internal virtual void CopySettingsFrom(Component template, CloneMap map) =>
         ComponentSettingsCopier.Copy(template, this, map);
+}
+
+/// <summary>The lifecycle states of a <see cref="Component"/>; see its summary for the transitions.</summary>
+public enum ComponentState : byte
+{
+    /// <summary>Attached; its object has not yet been active in the hierarchy, so OnCreate has not run.</summary>
+    New,
+
+    /// <summary>OnCreate ran; not live, and its first frame has not come yet.</summary>
+    Created,
+
+    /// <summary>Live, waiting for its first frame-update phase.</summary>
+    Starting,
+
+    /// <summary>Live and updated every frame (when its type has per-frame work).</summary>
+    Running,
+
+    /// <summary>Not live after its first frame (disabled or its object inactive).</summary>
+    Stopped,
+
+    /// <summary>Its destruction is being carried out (OnDeactivated, OnTeardown).</summary>
+    Dying,
+
+    /// <summary>Gone.</summary>
+    Destroyed,
 }
 
 /// <summary>Marks a non-public field that is part of a component's settings and is copied when cloning.</summary>

@@ -103,45 +103,55 @@ public sealed class Scene
         {
             return;
         }
-        var shouldBeLive = component.Created && component.Enabled && !component.Dying &&
-                           component.SceneObject.ActiveInHierarchyFlag;
-        if (shouldBeLive && !component.Live)
+        var state = component.LifecycleState;
+        var live = state is ComponentState.Starting or ComponentState.Running;
+        var shouldBeLive = state is not (ComponentState.New or ComponentState.Dying or ComponentState.Destroyed) &&
+                           component.Enabled && component.SceneObject.ActiveInHierarchyFlag;
+        if (shouldBeLive && !live)
         {
-            component.Live = true;
             component.LiveIndex = _live.Count;
             _live.Add(component);
-            if (!component.FirstFrameDone && !component.FirstFramePending)
+            if (state == ComponentState.Created)
             {
-                component.FirstFramePending = true;
+                component.LifecycleState = ComponentState.Starting;
                 _firstFramePending.Add(component);
+            }
+            else
+            {
+                component.LifecycleState = ComponentState.Running;
             }
             Guard(component, static c => c.OnActivated());
         }
-        else if (!shouldBeLive && component.Live)
+        else if (!shouldBeLive && live)
         {
-            component.Live = false;
-            _live[component.LiveIndex] = null;
-            component.LiveIndex = -1;
-            _liveHoles++;
+            Leave(component, state == ComponentState.Starting ? ComponentState.Created : ComponentState.Stopped);
             Guard(component, static c => c.OnDeactivated());
         }
     }
 
-    /// <summary>Frame-update phase: pending first frames, then every live component's OnFrame.</summary>
+    /// <summary>Frame-update phase: pending first frames, the scheduler's turn, then every live component's OnFrame.</summary>
     internal void RunFrameUpdates()
     {
+        // A component deactivated and live again before its first frame may be listed twice; it starts once.
         var pending = _firstFramePending.Count;
         for (var i = 0; i < pending; i++)
         {
             var component = _firstFramePending[i];
-            component.FirstFramePending = false;
-            if (component.Live && !component.FirstFrameDone)
+            if (component.LifecycleState == ComponentState.Starting)
             {
-                component.FirstFrameDone = true;
+                component.LifecycleState = ComponentState.Running;
                 Guard(component, static c => c.OnFirstFrame());
             }
         }
         _firstFramePending.RemoveRange(0, pending);
+        try
+        {
+            _engine.Scheduler.RunStage(FrameStage.FrameUpdates);
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Exception(e);
+        }
 
         _walkDepth++;
         try
@@ -150,7 +160,7 @@ public sealed class Scene
             for (var i = 0; i < count; i++)
             {
                 var component = _live[i];
-                if (component is null || !component.Live || !component.FirstFrameDone)
+                if (component is not { LifecycleState: ComponentState.Running })
                 {
                     continue;
                 }
@@ -179,7 +189,7 @@ public sealed class Scene
             var count = _live.Count;
             for (var i = 0; i < count; i++)
             {
-                if (_live[i] is { Live: true } component)
+                if (_live[i] is { IsLive: true } component)
                 {
                     Guard(component, hook);
                 }
@@ -229,6 +239,7 @@ public sealed class Scene
 
     private void StopScheduledWork(Component component)
     {
+        component.IsDestroyRequested = true;
         _engine.Routines.StopAll(component);
         _engine.DelayedCalls.Cancel(component, null);
     }
@@ -284,35 +295,52 @@ public sealed class Scene
 
     internal void DestroyNow(Component component)
     {
-        if (component.IsDestroyed || component.Dying)
+        if (component.LifecycleState is ComponentState.Dying or ComponentState.Destroyed)
         {
             return;
         }
-        component.IsDestroyRequested = true;
-        component.Dying = true;
-        RefreshLiveness(component);
         TearDown(component);
         component.SceneObject.ComponentList.Remove(component);
     }
 
+    /// <summary>Carries out a component's destruction: OnDeactivated when live, then OnTeardown unless never created.</summary>
     private void TearDown(Component component)
     {
-        component.Dying = true;
+        var state = component.LifecycleState;
+        if (state is ComponentState.Dying or ComponentState.Destroyed)
+        {
+            return;
+        }
         StopScheduledWork(component);
-        if (component.Created && component is not Transform)
+        component.LifecycleState = ComponentState.Dying;
+        if (state is ComponentState.Starting or ComponentState.Running)
+        {
+            Leave(component, ComponentState.Dying);
+            Guard(component, static c => c.OnDeactivated());
+        }
+        if (state != ComponentState.New && component is not Transform)
         {
             Guard(component, static c => c.OnTeardown());
         }
-        component.IsDestroyed = true;
+        component.LifecycleState = ComponentState.Destroyed;
+    }
+
+    /// <summary>Takes a live component off the live list and puts it in its next state.</summary>
+    private void Leave(Component component, ComponentState next)
+    {
+        component.LifecycleState = next;
+        _live[component.LiveIndex] = null;
+        component.LiveIndex = -1;
+        _liveHoles++;
     }
 
     private void EnsureCreated(Component component)
     {
-        if (component.Created || component.Dying || !component.SceneObject.ActiveInHierarchyFlag)
+        if (component.LifecycleState != ComponentState.New || !component.SceneObject.ActiveInHierarchyFlag)
         {
             return;
         }
-        component.Created = true;
+        component.LifecycleState = ComponentState.Created;
         if (component is not Transform)
         {
             Guard(component, static c => c.OnCreate());

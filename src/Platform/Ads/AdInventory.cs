@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kiln;
 
 namespace Platform.Ads;
@@ -43,11 +42,10 @@ public sealed class AdInventory : IFrameSystem
 {
     public const string ConfigurationResource = "AdInventory.json";
 
-    private static readonly ConditionalWeakTable<Engine, AdInventory> s_inventories = new();
+    private static readonly PerEngine<AdInventory> s_inventories = new();
 
     private readonly Engine _engine;
     private readonly AndroidDevice _device;
-    private readonly List<(double Due, Action Work)> _pending = [];
     private Random _fillDraws;
     private int _seed;
 
@@ -65,7 +63,7 @@ public sealed class AdInventory : IFrameSystem
     public static AdInventory For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return s_inventories.GetValue(engine, static e => new AdInventory(e));
+        return s_inventories.GetOrCreate(engine, static e => new AdInventory(e));
     }
 
     /// <summary>The settings in force; tests change them in place.</summary>
@@ -94,26 +92,25 @@ public sealed class AdInventory : IFrameSystem
         {
             throw new InvalidOperationException("The ad SDKs are called on the main thread only");
         }
-        _pending.Add((_engine.Time.Clock.Seconds + Math.Max(0, latencySeconds), work));
+        _engine.Scheduler.Schedule(Delay.ClockSeconds(latencySeconds), static item => item.Inventory.Complete(item.Work),
+            (Inventory: this, Work: work), FrameStage.UiDispatch);
+    }
+
+    private void Complete(Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception e)
+        {
+            // One failing completion must not take the others of the frame with it.
+            Log.Write(LogPriority.Error, "AdInventory", "completion failed: " + e);
+        }
     }
 
     void IFrameSystem.RunFrame(Engine engine)
     {
-        var now = engine.Time.Clock.Seconds;
-        var due = _pending.Where(item => item.Due <= now).ToList();
-        _pending.RemoveAll(item => item.Due <= now);
-        foreach (var (_, work) in due)
-        {
-            try
-            {
-                work();
-            }
-            catch (Exception e)
-            {
-                // One failing completion must not take the others of the frame with it.
-                Log.Write(LogPriority.Error, "AdInventory", "completion failed: " + e);
-            }
-        }
         // The window overlay is made only once there is an ad to draw, so apps without ads never get it.
         if (Screens.HasContent && _device.EnsureOverlay() is { } overlay)
         {

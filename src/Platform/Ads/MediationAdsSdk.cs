@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kiln;
 
 namespace Platform.Ads;
@@ -26,7 +25,7 @@ public sealed class MediationAdsSdk
 {
     public const string PlatformName = "Simulated Mediation";
 
-    private static readonly ConditionalWeakTable<Engine, MediationAdsSdk> s_sdks = new();
+    private static readonly PerEngine<MediationAdsSdk> s_sdks = new();
     private readonly List<bool> _pauseNotifications = [];
     private readonly List<bool> _consentCalls = [];
     private readonly List<AdSize> _bannerLoads = [];
@@ -46,7 +45,7 @@ public sealed class MediationAdsSdk
     public static MediationAdsSdk For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return s_sdks.GetValue(engine, static e => new MediationAdsSdk(e));
+        return s_sdks.GetOrCreate(engine, static e => new MediationAdsSdk(e));
     }
 
     public event Action? OnInitializationCompleted;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kiln;
 
 namespace Platform.Ads;
@@ -39,7 +38,7 @@ public sealed record Reward(string Type, double Amount);
 /// </summary>
 public sealed class MobileAdsSdk
 {
-    private static readonly ConditionalWeakTable<Engine, MobileAdsSdk> s_sdks = new();
+    private static readonly PerEngine<MobileAdsSdk> s_sdks = new();
 
     private readonly List<(string Format, string AdUnitId)> _loads = [];
 
@@ -52,7 +51,7 @@ public sealed class MobileAdsSdk
     public static MobileAdsSdk For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return s_sdks.GetValue(engine, static e => new MobileAdsSdk(e));
+        return s_sdks.GetOrCreate(engine, static e => new MobileAdsSdk(e));
     }
 
     /// <summary>Whether ad events are raised on the main thread rather than on the SDK's thread.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kiln;
 
 namespace Platform.Analytics;
@@ -19,7 +18,7 @@ public enum DependencyStatus
 /// </summary>
 public sealed class AnalyticsSdk
 {
-    private static readonly ConditionalWeakTable<Engine, AnalyticsSdk> s_sdks = new();
+    private static readonly PerEngine<AnalyticsSdk> s_sdks = new();
 
     private readonly Engine _engine;
 
@@ -34,7 +33,7 @@ public sealed class AnalyticsSdk
     public static AnalyticsSdk For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return s_sdks.GetValue(engine, static e => new AnalyticsSdk(e));
+        return s_sdks.GetOrCreate(engine, static e => new AnalyticsSdk(e));
     }
 
     /// <summary>What the next dependency check reports.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kiln;
 
 namespace Platform.Consent;
@@ -30,7 +29,7 @@ public sealed record FormError(int ErrorCode, string Message);
 /// back on the app's main thread. Tests script faults before the app asks: an update that fails with
 /// an error code, throws or never completes; a form that fails, throws or never reports its dismissal.
 /// </summary>
-public sealed class ConsentSdk : IFrameSystem
+public sealed class ConsentSdk
 {
     public const int ErrorCodeInternal = 1;
     public const int ErrorCodeNetwork = 2;
@@ -43,24 +42,21 @@ public sealed class ConsentSdk : IFrameSystem
     /// <summary>Where the SDK keeps its own status in the default shared preferences.</summary>
     internal const string StatusKey = "consent_sdk_status";
 
-    private static readonly ConditionalWeakTable<Engine, ConsentSdk> s_sdks = new();
+    private static readonly PerEngine<ConsentSdk> s_sdks = new();
 
     private readonly Engine _engine;
     private readonly AndroidDevice _device;
-
-    private readonly List<(double Due, Action Work)> _pending = [];
 
     private ConsentSdk(Engine engine)
     {
         _engine = engine;
         _device = AndroidDevice.For(engine);
-        engine.AddFrameSystem(FramePhase.UiDispatch, this);
     }
 
     public static ConsentSdk For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return s_sdks.GetValue(engine, static e => new ConsentSdk(e));
+        return s_sdks.GetOrCreate(engine, static e => new ConsentSdk(e));
     }
 
     /// <summary>Whether the device lies in a region where consent is required (the update's answer).</summary>
@@ -200,25 +196,6 @@ public sealed class ConsentSdk : IFrameSystem
         }
     }
 
-    void IFrameSystem.RunFrame(Engine engine)
-    {
-        var now = engine.Time.Clock.Seconds;
-        var due = _pending.Where(item => item.Due <= now).ToList();
-        _pending.RemoveAll(item => item.Due <= now);
-        foreach (var (_, work) in due)
-        {
-            try
-            {
-                work();
-            }
-            catch (Exception e)
-            {
-                // A failing app callback must not take the other completions of the frame with it.
-                _device.SystemLog.Write(LogPriority.Error, "ConsentSdk", "callback failed: " + e);
-            }
-        }
-    }
-
     /// <summary>Runs the work in the first frame at least that many seconds of clock time later (main thread only).</summary>
     private void Schedule(double latencySeconds, Action work)
     {
@@ -226,7 +203,21 @@ public sealed class ConsentSdk : IFrameSystem
         {
             throw new InvalidOperationException("The consent SDK is called on the main thread only");
         }
-        _pending.Add((_engine.Time.Clock.Seconds + Math.Max(0, latencySeconds), work));
+        _engine.Scheduler.Schedule(Delay.ClockSeconds(latencySeconds), static item => item.Sdk.Complete(item.Work),
+            (Sdk: this, Work: work), FrameStage.UiDispatch);
+    }
+
+    private void Complete(Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception e)
+        {
+            // A failing app callback must not take the other completions of the frame with it.
+            _device.SystemLog.Write(LogPriority.Error, "ConsentSdk", "callback failed: " + e);
+        }
     }
 
     private void ShowForm(string message, Action<FormError?> onDismissed)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Kiln;
 
@@ -16,7 +15,7 @@ public sealed class LocalizationPackage
     public const string FallbackLanguage = "en";
     public const string AssetFolder = "Localization/";
 
-    private static readonly ConditionalWeakTable<Engine, LocalizationPackage> s_packages = new();
+    private static readonly PerEngine<LocalizationPackage> s_packages = new();
     private static readonly HashSet<string> s_rightToLeftLanguages = new(StringComparer.OrdinalIgnoreCase) { "ar", "he", "fa", "ur", "yi", "ps" };
 
     private readonly Engine _engine;
@@ -29,7 +28,7 @@ public sealed class LocalizationPackage
     public static LocalizationPackage For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return s_packages.GetValue(engine, static e => new LocalizationPackage(e));
+        return s_packages.GetOrCreate(engine, static e => new LocalizationPackage(e));
     }
 
     /// <summary>Raised after the current language changed.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kiln;
@@ -24,7 +23,7 @@ public sealed class NotificationScheduler
     public const string DenyText = "Don't allow";
     private const string Tag = "NotificationManager";
 
-    private static readonly ConditionalWeakTable<Engine, NotificationScheduler> s_schedulers = new();
+    private static readonly PerEngine<NotificationScheduler> s_schedulers = new();
 
     private readonly string _filePath;
     private readonly AndroidDevice _device;
@@ -40,7 +39,7 @@ public sealed class NotificationScheduler
     public static NotificationScheduler For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return s_schedulers.GetValue(engine, static e =>
+        return s_schedulers.GetOrCreate(engine, static e =>
         {
             var scheduler = new NotificationScheduler(e.DataFolder.Combine(FileName), AndroidDevice.For(e));
             scheduler.ReadLaunchArguments(Environment.GetCommandLineArgs().Skip(1).ToArray());

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kiln;
 
 namespace Platform.OnlineServices;
@@ -22,7 +21,7 @@ public sealed class InitializationOptions
 /// </summary>
 public sealed class OnlineServicesSdk
 {
-    private static readonly ConditionalWeakTable<Engine, OnlineServicesSdk> s_sdks = new();
+    private static readonly PerEngine<OnlineServicesSdk> s_sdks = new();
 
     private readonly Engine _engine;
     private readonly List<InitializationOptions> _initializations = [];
@@ -32,7 +31,7 @@ public sealed class OnlineServicesSdk
     public static OnlineServicesSdk For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return s_sdks.GetValue(engine, static e => new OnlineServicesSdk(e));
+        return s_sdks.GetOrCreate(engine, static e => new OnlineServicesSdk(e));
     }
 
     /// <summary>Seconds of engine clock time an initialisation takes.</summary>

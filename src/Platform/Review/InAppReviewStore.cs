@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kiln;
 
 namespace Platform.Review;
@@ -55,27 +54,22 @@ public sealed class ReviewOperation<T> : ReviewOperation where T : class
 /// Tests script errors, the number of frames, a missing store and a store that declines to show the card
 /// (its quota), and read back what was asked and shown.
 /// </summary>
-public sealed class InAppReviewStore : IFrameSystem
+public sealed class InAppReviewStore
 {
     public const float CardSeconds = 2f;
 
-    private static readonly ConditionalWeakTable<Engine, InAppReviewStore> s_stores = new();
+    private static readonly PerEngine<InAppReviewStore> s_stores = new();
 
     private readonly Engine _engine;
-    private readonly List<(int DueFrame, ReviewOperation Operation, ReviewErrorCode Error, Action? OnSuccess)> _pending = [];
     private ReviewCard? _card;
     private int _nextSerial;
 
-    private InAppReviewStore(Engine engine)
-    {
-        _engine = engine;
-        engine.AddFrameSystem(FramePhase.UiDispatch, this);
-    }
+    private InAppReviewStore(Engine engine) => _engine = engine;
 
     public static InAppReviewStore For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return s_stores.GetValue(engine, static e => new InAppReviewStore(e));
+        return s_stores.GetOrCreate(engine, static e => new InAppReviewStore(e));
     }
 
     /// <summary>Whether the store app is on the device; without it no client can be made.</summary>
@@ -124,34 +118,30 @@ public sealed class InAppReviewStore : IFrameSystem
         return operation;
     }
 
-    void IFrameSystem.RunFrame(Engine engine)
-    {
-        var frame = engine.Time.FrameCount;
-        var due = _pending.FindAll(p => p.DueFrame <= frame);
-        _pending.RemoveAll(p => p.DueFrame <= frame);
-        foreach (var (_, operation, error, onSuccess) in due)
-        {
-            onSuccess?.Invoke();
-            operation.Complete(error);
-        }
-        if (_card is not null && engine.Time.UnscaledTimeSinceStart >= _card.EndsAt)
-        {
-            _card.Visual?.Destroy();
-            _card = null;
-        }
-    }
-
     private void Schedule(ReviewOperation operation, ReviewErrorCode error, Action? onSuccess) =>
-        _pending.Add((_engine.Time.FrameCount + Math.Max(1, OperationFrames), operation, error, onSuccess));
+        _engine.Scheduler.Schedule(Delay.Frames(Math.Max(1, OperationFrames)), static item =>
+        {
+            item.OnSuccess?.Invoke();
+            item.Operation.Complete(item.Error);
+        }, (Operation: operation, Error: error, OnSuccess: onSuccess), FrameStage.UiDispatch);
 
     private void ShowCard()
     {
         CardsShown++;
+        _card?.Expiry.Cancel();
         _card?.Visual?.Destroy();
         var device = AndroidDevice.For(_engine);
         device.SystemLog.Write(LogPriority.Info, "InAppReview", "review card shown");
         var overlay = device.EnsureOverlay();
-        _card = new ReviewCard(_engine.Time.UnscaledTimeSinceStart + CardSeconds, overlay is null ? null : DrawCard(overlay));
+        var visual = overlay is null ? null : DrawCard(overlay);
+        var expiry = _engine.Scheduler.Schedule(Delay.RealSeconds(CardSeconds), static store => store.HideCard(), this, FrameStage.UiDispatch);
+        _card = new ReviewCard(expiry, visual);
+    }
+
+    private void HideCard()
+    {
+        _card?.Visual?.Destroy();
+        _card = null;
     }
 
     private SceneObject DrawCard(WindowOverlay overlay)
@@ -168,7 +158,7 @@ public sealed class InAppReviewStore : IFrameSystem
         return card;
     }
 
-    private sealed record ReviewCard(float EndsAt, SceneObject? Visual);
+    private sealed record ReviewCard(ScheduledWork Expiry, SceneObject? Visual);
 }
 
 /// <summary>The app's handle on the store's in-app review.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kiln;
 
 namespace Platform;
@@ -11,61 +10,36 @@ namespace Platform;
 /// thread, as deterministic as the frame itself); with <see cref="CompleteOnWorkerThread"/> it completes
 /// on a thread-pool thread, the way real SDKs call back.
 /// </summary>
-public sealed class SdkOperations : IFrameSystem
+public sealed class SdkOperations
 {
-    private static readonly ConditionalWeakTable<Engine, SdkOperations> s_schedulers = new();
+    private static readonly PerEngine<SdkOperations> s_schedulers = new();
 
     private readonly Engine _engine;
-    private readonly List<Pending> _pending = [];
+    private int _pending;
 
-    private SdkOperations(Engine engine)
-    {
-        _engine = engine;
-        engine.AddFrameSystem(FramePhase.UiDispatch, this);
-    }
+    private SdkOperations(Engine engine) => _engine = engine;
 
     public static SdkOperations For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return s_schedulers.GetValue(engine, static e => new SdkOperations(e));
+        return s_schedulers.GetOrCreate(engine, static e => new SdkOperations(e));
     }
 
     /// <summary>Whether operations complete on a worker thread instead of the main thread.</summary>
     public bool CompleteOnWorkerThread { get; set; }
 
     /// <summary>Operations scheduled and not yet completed.</summary>
-    public int PendingCount
-    {
-        get
-        {
-            lock (_pending)
-            {
-                return _pending.Count;
-            }
-        }
-    }
+    public int PendingCount => Volatile.Read(ref _pending);
 
     /// <summary>Runs <paramref name="work"/> once the latency has passed; its result or exception completes the task.</summary>
     public Task<T> Schedule<T>(double latencySeconds, Func<T> work)
     {
         ArgumentNullException.ThrowIfNull(work);
-        var completion = new TaskCompletionSource<T>();
-        var due = _engine.Time.Clock.Seconds + Math.Max(0, latencySeconds);
-        lock (_pending)
-        {
-            _pending.Add(new Pending(due, () =>
-            {
-                try
-                {
-                    completion.SetResult(work());
-                }
-                catch (Exception e)
-                {
-                    completion.SetException(e);
-                }
-            }));
-        }
-        return completion.Task;
+        var operation = new Operation<T>(this, work);
+        Interlocked.Increment(ref _pending);
+        _engine.Scheduler.Schedule(Delay.ClockSeconds(latencySeconds), static op => op.Due(), (IOperation)operation,
+            FrameStage.UiDispatch);
+        return operation.Completion.Task;
     }
 
     public Task Schedule(double latencySeconds, Action work) =>
@@ -75,42 +49,47 @@ public sealed class SdkOperations : IFrameSystem
             return true;
         });
 
-    void IFrameSystem.RunFrame(Engine engine)
+    private interface IOperation
     {
-        var now = engine.Time.Clock.Seconds;
-        List<Pending> due;
-        lock (_pending)
-        {
-            due = _pending.FindAll(p => p.Due <= now);
-            _pending.RemoveAll(p => p.Due <= now);
-        }
-        if (due.Count == 0)
-        {
-            return;
-        }
-        // Continuations that may run inline do so here whatever context the host thread carries (a test
-        // runner's, say), as they would on the engine's own main thread.
-        var context = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(null);
-        try
-        {
-            foreach (var operation in due.OrderBy(p => p.Due))
-            {
-                if (CompleteOnWorkerThread)
-                {
-                    ThreadPool.QueueUserWorkItem(static complete => complete(), operation.Complete, preferLocal: false);
-                }
-                else
-                {
-                    operation.Complete();
-                }
-            }
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(context);
-        }
+        void Due();
     }
 
-    private sealed record Pending(double Due, Action Complete);
+    private sealed class Operation<T>(SdkOperations owner, Func<T> work) : IOperation
+    {
+        public TaskCompletionSource<T> Completion { get; } = new();
+
+        public void Due()
+        {
+            Interlocked.Decrement(ref owner._pending);
+            if (owner.CompleteOnWorkerThread)
+            {
+                ThreadPool.QueueUserWorkItem(static op => op.Complete(), this, preferLocal: false);
+                return;
+            }
+            // Continuations that may run inline do so here whatever context the host thread carries (a test
+            // runner's, say), as they would on the engine's own main thread.
+            var context = SynchronizationContext.Current;
+            SynchronizationContext.SetSynchronizationContext(null);
+            try
+            {
+                Complete();
+            }
+            finally
+            {
+                SynchronizationContext.SetSynchronizationContext(context);
+            }
+        }
+
+        private void Complete()
+        {
+            try
+            {
+                Completion.SetResult(work());
+            }
+            catch (Exception e)
+            {
+                Completion.SetException(e);
+            }
+        }
+    }
 }

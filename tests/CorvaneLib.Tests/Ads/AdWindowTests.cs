@@ -72,7 +72,7 @@ public sealed class AdWindowTests
     public void TheBootstrapsFactoryMakesBothBindersFromTheAdsManagersSettings()
     {
         using var host = new BinderHost();
-        var adsManager = host.Services.AddComponent<TestAdsManager>("Ads");
+        var adsManager = host.Services.Add<TestAdsManager>("Ads");
         adsManager.ironSource.UseInterstitials = true;
         var factory = new BaseApp.AdNetworkBinderFactory();
 

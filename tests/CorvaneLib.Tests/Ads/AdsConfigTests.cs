@@ -14,7 +14,7 @@ public sealed class AdsConfigTests : IDisposable
     [Fact]
     public void TheGamesPlacementsAreAuthoredSoTheGameFindsThemWithoutANetwork()
     {
-        using var host = new AdsHost(_data.Path, RepositoryAssets());
+        using var host = new AdsHost(_data.Path, Repository.AssetsFolder);
         CVLData.AdNetworkBinderFactory = null;
         host.Ads.configResource = "AdsConfig";
         var ads = host.Start();
@@ -55,15 +55,61 @@ public sealed class AdsConfigTests : IDisposable
         Assert.Equal(TargetPlatform.GooglePlay, ads.AdPlacements[0].Platforms[0].Platform);
     }
 
-    private static string RepositoryAssets()
+    [Fact]
+    public void APlacementsOwnPacingIsReadAsTheAppsSettingsTypeAndPacesIt()
     {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        using var host = new AdsHost(_data.Path, Repository.AssetsFolder);
+        var ads = new GatedAdsManager { configResource = "AdsConfig" };
+        new Kiln.SceneObject("Ads").AddComponent(ads);
+        host.Step(2);
+
+        var placement = ads.GetPlacementById(Interstitial, AdType.Interstitial, true);
+        var own = Assert.IsType<GatedSettings>(placement.InterstitialSettings);
+        Assert.True(placement.UseInterstitialSettings);
+        Assert.Equal([3, 6], own.minLifetimePuzzlesSolved!);
+        Assert.Equal([3], ads.GlobalInterstitialSettings.minLifetimePuzzlesSolved!);
+
+        host.Pass(own.extraDelayFirstLaunch + own.timings![0]);
+        Assert.True(ads.CanShowInterstitialAd(Interstitial));
+        Assert.Same(own, Assert.Single(ads.Asked.Distinct()));
+    }
+
+    [Fact]
+    public void PacingOfAnotherTypeIsRefusedOrReportedNeverReplacedByTheGlobalPacing()
+    {
+        using var host = new AdsHost(_data.Path);
+        var ads = new GatedAdsManager();
+        new Kiln.SceneObject("Ads").AddComponent(ads);
+        var mistyped = Placement(Interstitial, AdType.Interstitial, AdNetwork.Admob, "int-1");
+        mistyped.UseInterstitialSettings = true;
+        mistyped.InterstitialSettings = new InterstitialSettings { maxPerSession = 10, timings = [1] };
+
+        var refused = Assert.Throws<ArgumentException>(() => ads.ApplyConfig(new AdsConfig<GatedSettings> { placements = [mistyped] }));
+        Assert.Contains("InterstitialSettings", refused.Message, StringComparison.Ordinal);
+        Assert.Empty(ads.AdPlacements);
+
+        ads.GlobalInterstitialSettings = new GatedSettings { maxPerSession = 10, timings = [1] };
+        ads.AdPlacements = [mistyped];
+        host.Step(2);
+        host.Pass(5);
+        Assert.False(ads.CanShowInterstitialAd(Interstitial));
+        Assert.DoesNotContain(ads.GlobalInterstitialSettings, ads.Asked);
+        Assert.Contains(host.FakeExceptions, m => m.Contains("not GatedSettings", StringComparison.Ordinal));
+    }
+
+    private sealed class GatedSettings : InterstitialSettings
+    {
+        public int[]? minLifetimePuzzlesSolved = null;
+    }
+
+    private sealed class GatedAdsManager : AdsManager<GatedSettings>
+    {
+        public List<GatedSettings> Asked { get; } = [];
+
+        protected override bool RunShowInterstitialCustomConditions(AdPlacement placement, GatedSettings settings)
         {
-            if (File.Exists(Path.Combine(folder.FullName, "Brimvale.slnx")))
-            {
-                return Path.Combine(folder.FullName, "assets");
-            }
+            Asked.Add(settings);
+            return true;
         }
-        throw new DirectoryNotFoundException("Repository root not found above " + AppContext.BaseDirectory);
     }
 }

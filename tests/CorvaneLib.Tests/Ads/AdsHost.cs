@@ -25,7 +25,7 @@ internal sealed class AdsHost : IDisposable
         _services = new ServicesHost(dataFolder, assetsFolder: assetsFolder);
         Engine.Time.MaximumDeltaTime = float.MaxValue;
         _services.AddDispatcher();
-        Data = _services.AddComponent<CVLData>("Data");
+        Data = _services.Add<CVLData>("Data");
         CVLData.AdNetworkBinderFactory = Factory;
     }
 

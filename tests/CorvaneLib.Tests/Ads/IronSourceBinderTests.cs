@@ -47,7 +47,7 @@ public sealed class IronSourceBinderTests
         {
             host.Device.Preferences.SetInt(TcfKeys.GdprApplies, applies);
             host.Device.Preferences.SetString(TcfKeys.PurposeConsents, purposes);
-            host.Services.AddComponent<NoxPrivacyManager>("Privacy");
+            host.Services.Add<NoxPrivacyManager>("Privacy");
         }
         if (providerState is { } state)
         {

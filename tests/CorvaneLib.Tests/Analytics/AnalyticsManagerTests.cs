@@ -40,7 +40,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         host.AddDispatcher();
         AnalyticsManager.LogEvent("early", "n", 1);
 
-        var manager = host.AddComponent<AnalyticsManager>();
+        var manager = host.Add<AnalyticsManager>();
         AnalyticsManager.LogEvent("later");
         manager.SetActiveNetwork(new FirebaseAnalyticsNetwork());
         host.Step(3);
@@ -171,7 +171,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     public void EveryEventIsUserActivity()
     {
         using var host = Start(out _);
-        var data = host.AddComponent<CVLData>("App");
+        var data = host.Add<CVLData>("App");
         var sessions = 0;
         CVLData.NewSessionStarted += () => sessions++;
         host.Wait(1800);
@@ -214,7 +214,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     {
         var host = new ServicesHost(_data.Path);
         host.AddDispatcher();
-        manager = host.AddComponent<AnalyticsManager>();
+        manager = host.Add<AnalyticsManager>();
         return host;
     }
 

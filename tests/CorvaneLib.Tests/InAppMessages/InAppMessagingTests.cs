@@ -28,7 +28,7 @@ public sealed class InAppMessagingTests : IDisposable
     private NoxInAppMessaging StartManager(string messagesJson)
     {
         _config[RemoteConfigKey] = messagesJson;
-        var manager = _host.AddComponent<NoxInAppMessaging>("Messages");
+        var manager = _host.Add<NoxInAppMessaging>("Messages");
         _host.Step();
         return manager;
     }
@@ -70,7 +70,7 @@ public sealed class InAppMessagingTests : IDisposable
             run.AddDispatcher();
             CVLData.RemoteConfig = _config;
             _config[RemoteConfigKey] = json;
-            var manager = run.AddComponent<NoxInAppMessaging>();
+            var manager = run.Add<NoxInAppMessaging>();
             run.Step();
             foreach (var message in manager.GetActiveMessages("en"))
             {
@@ -187,7 +187,7 @@ public sealed class InAppMessagingTests : IDisposable
     public void WithoutARemoteConfigurationNothingIsParsed()
     {
         CVLData.RemoteConfig = null;
-        var manager = _host.AddComponent<NoxInAppMessaging>();
+        var manager = _host.Add<NoxInAppMessaging>();
         _host.Step();
 
         Assert.Empty(manager.GetActiveMessages("en"));

@@ -26,7 +26,7 @@ public sealed class LocalNotificationManagerTests : IDisposable
         var run = new ServicesHost(_data.Path, startUtc: startUtc);
         _runs.Add(run);
         run.AddDispatcher();
-        run.AddComponent<CVLData>("App");
+        run.Add<CVLData>("App");
         CVLData.RemoteConfig = _config;
         NotificationScheduler.For(run.Engine).ReadLaunchArguments(args);
         return run;

@@ -180,7 +180,7 @@ public sealed class BaseAppTests : IDisposable
         app.SetActiveAnalyticsNetwork(network);
         if (withManager)
         {
-            host.AddComponent<AnalyticsManager>("Analytics");
+            host.Add<AnalyticsManager>("Analytics");
         }
         AnalyticsManager.LogEvent("launch");
 
@@ -210,7 +210,7 @@ public sealed class BaseAppTests : IDisposable
             appIdentifier = new MultiStoreString { googlePlay = "net.pemberfold.brimvale" },
         });
         var launcher = UrlLauncher.For(host.Engine);
-        host.AddComponent<AnalyticsManager>("Analytics");
+        host.Add<AnalyticsManager>("Analytics");
 
         app.OpenPrivacyPolicy();
         app.SendEmail();
@@ -234,7 +234,7 @@ public sealed class BaseAppTests : IDisposable
     public void TheBinderFactoryGivesNoBinderForNetworksThatAreNotBuiltIn(AdNetwork network, string? expectedError)
     {
         using var host = new ServicesHost(_data.Path);
-        var adsManager = host.AddComponent<TestAdsManager>("Ads");
+        var adsManager = host.Add<TestAdsManager>("Ads");
 
         Assert.Null(new BaseApp.AdNetworkBinderFactory().CreateBinder(network, adsManager));
         Assert.Equal(expectedError is null ? [] : ["[AdNetworkBinderFactory] " + expectedError], host.Errors);

@@ -143,7 +143,7 @@ public sealed class CVLDataTests : IDisposable
         using var host = new ServicesHost(_data.Path);
         new TavikPrefs(CVLData.PrefsIdentifier).Set("uiid", 0d);
         host.AddDispatcher();
-        var data = host.AddComponent<CVLData>();
+        var data = host.Add<CVLData>();
 
         Assert.NotEqual(0, data.UniqueInstallID);
     }
@@ -206,7 +206,7 @@ public sealed class CVLDataTests : IDisposable
         host.AddDispatcher();
         var count = 0;
         CVLData.NewSessionStarted += () => count++;
-        data = host.AddComponent<CVLData>("App");
+        data = host.Add<CVLData>("App");
         newSessions = () => count;
         return host;
     }

@@ -10,14 +10,15 @@ namespace CorvaneLib.Tests.Tavikstore;
 /// A child process saves three stores (a scrambled preference table, a whole-value file, and one with a
 /// backup) in a loop and is killed with SIGKILL at a random moment, hundreds of times. After every kill
 /// each store must load and hold a whole round: the last generation the child reported, or the one it
-/// was saving (before its first report: what the store held before, or the first round). Nothing may be
-/// reported as damaged or moved aside.
+/// was saving. The child is killed only after it reported at least one whole round, so what is checked does
+/// not depend on how fast the disk is. Nothing may be reported as damaged or moved aside.
 /// </summary>
 public sealed class CrashSafetyTests(ITestOutputHelper output)
 {
     private const int Lanes = 4;
     private const int KillsPerLane = 80;
     private const int LongestDelayMilliseconds = 25;
+    private const int MostReportsBeforeKill = 3;
 
     private static readonly string[] Stores = [ProbeStores.Prefs, ProbeStores.Value, ProbeStores.Backed];
 
@@ -32,7 +33,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
                          $"a main file was missing {total.MainMissing} times; {total.Rounds} rounds saved in all");
         Assert.Empty(lanes.SelectMany(lane => lane.Faults));
         Assert.Equal(Lanes * KillsPerLane, total.Kills);
-        Assert.True(total.Rounds > total.Kills, "the child saved too rarely for its kills to land mid-save");
+        Assert.Equal(Lanes * KillsPerLane * Stores.Length, total.Loads);
     }
 
     private static Outcomes RunLane(int lane)
@@ -48,7 +49,8 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
         var held = Stores.ToDictionary(store => store, _ => 0);
         for (var kill = 0; kill < KillsPerLane; kill++)
         {
-            var (reported, childErrors) = RunAndKill(folder.Path, generation, random.Next(LongestDelayMilliseconds + 1));
+            var (reported, childErrors) = RunAndKill(folder.Path, generation, random.Next(1, MostReportsBeforeKill + 1),
+                random.Next(LongestDelayMilliseconds + 1));
             outcomes.Kills++;
             outcomes.Rounds += reported.Count;
             if (childErrors.Length > 0)
@@ -61,8 +63,8 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
             foreach (var (store, (now, fault)) in ProbeStores.Inspect())
             {
                 outcomes.Loads++;
-                var previous = reported.Count > 0 ? reported[^1] : held[store];
-                var next = reported.Count > 0 ? reported[^1] + 1 : generation + 1;
+                var previous = reported[^1];
+                var next = reported[^1] + 1;
                 if (fault is not null || (now != previous && now != next))
                 {
                     outcomes.Faults.Add($"lane {lane}, kill {kill}: {store} holds {now}, expected {previous} or {next} ({fault ?? "wrong round"})");
@@ -77,7 +79,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
                 }
                 held[store] = now;
             }
-            // The next child goes on from the last whole round it reported (the store saved first holds it or the next).
+            // The next child goes on from the round the store saved first holds (the last reported one or the next).
             generation = held[ProbeStores.Prefs];
             foreach (var exception in host.LoggedExceptions)
             {
@@ -91,8 +93,12 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
         return outcomes;
     }
 
-    /// <summary>Starts the child, waits for it to open its stores, lets it save for a while and kills it.</summary>
-    private static (List<int> Reported, string Errors) RunAndKill(string dataFolder, int generation, int delayMilliseconds)
+    /// <summary>
+    /// Starts the child, waits until it has reported <paramref name="reportsBeforeKill"/> whole rounds, lets it go on
+    /// for a random moment (which may land in the middle of a save or between two) and kills it.
+    /// </summary>
+    private static (List<int> Reported, string Errors) RunAndKill(string dataFolder, int generation, int reportsBeforeKill,
+        int delayMilliseconds)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -114,12 +120,19 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
                 child.WaitForExit();
                 throw new InvalidOperationException($"The crash probe did not get ready: {first} {errors.Result}");
             }
+            var reported = new List<int>();
+            while (reported.Count < reportsBeforeKill)
+            {
+                var line = child.StandardOutput.ReadLine()
+                           ?? throw new InvalidOperationException($"The crash probe stopped before its first saves: {errors.Result}");
+                reported.Add(ParseGeneration(line));
+            }
             Thread.Sleep(delayMilliseconds);
             child.Kill();
             child.WaitForExit();
             // Only whole lines count: a number cut off by the kill was not reported.
             var lines = child.StandardOutput.ReadToEnd().Split('\n');
-            var reported = lines[..^1].Select(line => int.Parse(line, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+            reported.AddRange(lines[..^1].Select(ParseGeneration));
             return (reported, errors.Result.Trim());
         }
         finally
@@ -130,6 +143,8 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
             }
         }
     }
+
+    private static int ParseGeneration(string line) => int.Parse(line, System.Globalization.CultureInfo.InvariantCulture);
 
     private sealed class Outcomes
     {

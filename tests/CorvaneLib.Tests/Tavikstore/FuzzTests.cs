@@ -10,7 +10,8 @@ namespace CorvaneLib.Tests.Tavikstore;
 /// <summary>
 /// Thousands of random and mutated files, from fixed seeds, fed to every reader: the preference table
 /// reader and whole-value reads of many types, each with and without the legacy flag and scrambling. A
-/// read either loads or fails with <see cref="TavikInvalidDataException"/>; it never throws anything else
+/// read either loads or fails with <see cref="TavikInvalidDataException"/> (or, for a header claiming a newer
+/// version, <see cref="TavikVersionNotSupportedException"/>); it never throws anything else
 /// and never allocates far beyond the size of the file.
 /// </summary>
 public sealed class FuzzTests(ITestOutputHelper output)
@@ -48,7 +49,7 @@ public sealed class FuzzTests(ITestOutputHelper output)
                     read(input);
                     loaded++;
                 }
-                catch (TavikInvalidDataException)
+                catch (Exception e) when (e is TavikInvalidDataException or TavikVersionNotSupportedException)
                 {
                     invalid++;
                 }
@@ -68,6 +69,67 @@ public sealed class FuzzTests(ITestOutputHelper output)
         output.WriteLine($"{inputs.Count} files, {reads} reads: {loaded} loaded, {invalid} rejected as invalid data, {failures.Count} other outcomes");
         Assert.Empty(failures.Take(20));
         Assert.True(loaded > 0 && invalid > 0);
+    }
+
+    /// <summary>
+    /// Accepting a file is not the end: every table a preference store loads from a damaged file is then used,
+    /// every key read as several types, and nothing but the documented outcomes may follow (a value of another
+    /// type answers the default; the store never throws).
+    /// </summary>
+    [Fact]
+    public void EveryPreferenceTableThatLoadsCanBeReadKeyByKeyWithoutAnException()
+    {
+        using var host = new HeadlessHost();
+        var file = Path.Combine(host.Engine.DataFolder.EnsureExists(), "fuzz");
+        var random = new Random(20251226);
+        var inputs = TableSeedFiles().SelectMany(seed => Mutants(seed, random).Take(200).Prepend(seed)).ToList();
+        var failures = new List<string>();
+        int loaded = 0, keys = 0;
+
+        foreach (var (input, index) in inputs.Select((input, index) => (input, index)))
+        {
+            File.WriteAllBytes(file, input);
+            try
+            {
+                var prefs = new TavikPrefs("fuzz", new() { IgnoreExceptions = true, Autosave = TavikPrefs.AutosaveMode.Disabled });
+                loaded++;
+                foreach (var key in prefs.AllEntries.Keys)
+                {
+                    keys++;
+                    prefs.Get(key, 0);
+                    prefs.Get(key, 0L);
+                    prefs.Get(key, "");
+                    prefs.Get(key, Suit.Clubs);
+                    prefs.Get(key, (List<int>?)null);
+                    prefs.Get(key, (Dictionary<string, int>?)null);
+                    prefs.Get(key, (ScoreCard?)null);
+                    prefs.TryGet<DateTime>(key, out _);
+                    prefs.Entry(key + "#entry", 3).Value.ToString();
+                }
+            }
+            catch (Exception e)
+            {
+                failures.Add($"file {index} ({Convert.ToHexString(input)}): {e.GetType().Name}: {e.Message}");
+            }
+            host.Log.Clear();
+        }
+
+        output.WriteLine($"{inputs.Count} table files: {loaded} loaded, {keys} keys read as nine types, {failures.Count} failures");
+        Assert.Empty(failures.Take(20));
+        Assert.True(keys > inputs.Count / 4, "too few damaged tables kept any key for the reads to mean much");
+    }
+
+    /// <summary>Preference tables in every format a store reads, and the legacy tables once found to fail on use.</summary>
+    private static IEnumerable<byte[]> TableSeedFiles()
+    {
+        var all = SeedFiles().ToList();
+        yield return all[0];
+        yield return all[^4];
+        yield return all[^3];
+        for (var i = 0; i < 3; i++)
+        {
+            yield return Fixtures.Bytes($"save.prefs_legacy_probe_{i}.bin");
+        }
     }
 
     private static IEnumerable<(string Name, Action<byte[]> Read)> Readers()
@@ -103,7 +165,10 @@ public sealed class FuzzTests(ITestOutputHelper output)
         encryptionType = obfuscated ? TavikSettings.EncryptionType.Obfuscation : TavikSettings.EncryptionType.None,
     };
 
-    /// <summary>Valid files of every kind the readers take.</summary>
+    /// <summary>
+    /// Valid files of every kind the readers take: first the table (plain, then scrambled), last the legacy
+    /// table with and without its header, a legacy value and a legacy scrambled list.
+    /// </summary>
     private static IEnumerable<byte[]> SeedFiles()
     {
         var table = new TavikData();

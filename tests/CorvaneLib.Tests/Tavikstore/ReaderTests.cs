@@ -46,7 +46,6 @@ public sealed class ReaderTests
     }
 
     [Theory]
-    [InlineData(new byte[] { 0xEA, 0x20, 0x03, 0x88, 0x04, 0x00 }, "Version not supported")]
     [InlineData(new byte[0], "The stored data is empty")]
     [InlineData(new byte[] { 0xEA, 0x20, 0x03, 0x88, 0x03 }, "The file header is cut short")]
     public void StreamsThatNoReaderTakesAreInvalidData(byte[] bytes, string message)
@@ -54,6 +53,16 @@ public sealed class ReaderTests
         var failure = Assert.Throws<TavikInvalidDataException>(() => TavikReader.Create(Memory(bytes)));
 
         Assert.Equal(message, failure.Message);
+    }
+
+    [Fact]
+    public void AStreamOfANewerVersionIsNotInvalidDataButItsOwnFailure()
+    {
+        var failure = Assert.Throws<TavikVersionNotSupportedException>(() =>
+            TavikReader.Create(Memory([0xEA, 0x20, 0x03, 0x88, 0x04, 0x00])));
+
+        Assert.Equal(4, failure.Version);
+        Assert.StartsWith("Version not supported", failure.Message);
     }
 
     [Fact]

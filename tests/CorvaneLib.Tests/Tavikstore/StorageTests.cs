@@ -102,13 +102,30 @@ public sealed class StorageTests
         Assert.Throws<TavikInvalidDataException>(() => Tavik.Load<int>("v"));
     }
 
-    [Fact]
-    public void ANewerFormatIsNotReadAsAnything()
+    [Theory]
+    [InlineData("v")]
+    [InlineData("v_tmp")]
+    [InlineData("v_bak")]
+    public void AFileOfANewerVersionIsNeverReadOverwrittenDeletedOrMoved(string file)
     {
         using var store = new TavikTestStore();
-        store.Write("v", [0xEA, 0x20, 0x03, 0x88, 0x04, 0x00, 1, 0, 0, 0]);
+        byte[] newer = [0xEA, 0x20, 0x03, 0x88, 0x04, 0x00, 1, 0, 0, 0];
+        store.Write(file, newer);
+        var backed = new TavikSettings { useBackupFile = true };
 
-        Assert.Equal("Version not supported", Assert.Throws<TavikInvalidDataException>(() => Tavik.Load<int>("v")).Message);
+        if (file != "v_bak")
+        {
+            Assert.Equal(4, Assert.Throws<TavikVersionNotSupportedException>(() => Tavik.Load<int>("v", backed)).Version);
+        }
+        Assert.Throws<TavikVersionNotSupportedException>(() => Tavik.Save(2, "v", backed));
+        Assert.Throws<TavikVersionNotSupportedException>(() => Tavik.Rename("v", "w"));
+        Tavik.Save(3, "w");
+        Assert.Throws<TavikVersionNotSupportedException>(() => Tavik.Rename("w", "v"));
+        Tavik.Delete("v", backed);
+
+        Assert.Equal(newer, store.Bytes(file));
+        Assert.Equal([file, "w"], store.Files);
+        Assert.Single(store.Reports);
     }
 
     [Fact]
@@ -135,28 +152,44 @@ public sealed class StorageTests
         Assert.Equal(["v"], store.Files);
     }
 
-    [Fact]
-    public void ARelativeIdentifierWithAFolderIsSavedBelowTheDataFolderAndNeverOutsideIt()
+    [Theory]
+    [InlineData("saves/en/game")]
+    [InlineData("../escape")]
+    [InlineData("..")]
+    [InlineData("a\\b")]
+    [InlineData("C:/x")]
+    [InlineData("C:x")]
+    [InlineData("\\a/x")]
+    [InlineData("/tmp/x")]
+    [InlineData("x\0")]
+    public void AStoreNameWithASeparatorADriveOrARootIsRefusedAndNothingIsWritten(string identifier)
     {
         using var store = new TavikTestStore();
+        var workingFolder = Directory.GetFileSystemEntries(Environment.CurrentDirectory).Length;
 
-        Tavik.Save(1, "saves/en/game");
+        Assert.Throws<ArgumentException>(() => Tavik.Save(1, identifier));
+        Assert.Throws<ArgumentException>(() => new TavikPrefs(identifier).Set("k", 1));
+        Assert.Throws<ArgumentException>(() => Tavik.Rename("v", identifier));
 
-        Assert.True(store.FileExists("saves/en/game"));
-        Assert.Throws<ArgumentException>(() => Tavik.Save(1, "../escape"));
-        Assert.Throws<ArgumentException>(() => Tavik.Save(1, "saves/../../escape"));
+        Assert.Empty(store.Files);
+        Assert.Equal(workingFolder, Directory.GetFileSystemEntries(Environment.CurrentDirectory).Length);
     }
 
     [Fact]
-    public void AnAbsoluteIdentifierIsUsedAsItIs()
+    public void AFullPathIsTakenOnlyThroughTheExplicitPathSettings()
     {
+        using var store = new TavikTestStore();
         using var folder = new TempFolder();
         var path = folder.Combine("deep", "value.sav");
 
-        Tavik.Save(7, path);
+        Tavik.Save(7, path, TavikSettings.AtPath(path));
 
-        Assert.Equal(7, Tavik.Load<int>(path));
+        Assert.Equal(7, Tavik.Load<int>(path, TavikSettings.AtPath(path)));
         Assert.True(File.Exists(path));
+        Assert.Throws<ArgumentException>(() => Tavik.Load<int>(path));
+        Assert.Throws<ArgumentException>(() => Tavik.Save(7, "relative/value.sav", TavikSettings.AtPath("relative/value.sav")));
+        Assert.Throws<ArgumentException>(() => Tavik.Save(7, "C:/x", TavikSettings.AtPath("C:/x")));
+        Assert.Empty(store.Files);
     }
 
     [Theory]
@@ -173,10 +206,13 @@ public sealed class StorageTests
     [Fact]
     public void TheFileNameParts()
     {
-        var data = new TavikFilenameData("saves/game.sav", "/data");
+        var data = new TavikFilenameData("game.sav", "/data");
+        var full = TavikFilenameData.ForFullPath("/saves/game.sav");
 
-        Assert.Equal(("saves", "game", ".sav", "/data/saves/game.sav", "/data/saves"),
-            (data.userFolder, data.filename, data.extension, data.filePath, data.directoryPath));
+        Assert.Equal(("", "game", ".sav", "/data/game.sav", "/data", false),
+            (data.userFolder, data.filename, data.extension, data.filePath, data.directoryPath, data.isAbsolute));
+        Assert.Equal(("/saves", "game", ".sav", "/saves/game.sav", "/saves", true),
+            (full.userFolder, full.filename, full.extension, full.filePath, full.directoryPath, full.isAbsolute));
     }
 
     [Fact]
@@ -195,12 +231,12 @@ public sealed class StorageTests
         using var store = new TavikTestStore();
         store.Write("old_tmp", Concat(Header3, Int(3)));
 
-        Tavik.Rename("old", "sub/new");
+        Tavik.Rename("old", "new");
 
         Assert.False(Tavik.Exists("old"));
-        Assert.Equal(3, Tavik.Load<int>("sub/new"));
+        Assert.Equal(3, Tavik.Load<int>("new"));
         Tavik.Save(4, "other");
-        Assert.Throws<IOException>(() => Tavik.Rename("other", "sub/new"));
+        Assert.Throws<IOException>(() => Tavik.Rename("other", "new"));
     }
 
     [Fact]

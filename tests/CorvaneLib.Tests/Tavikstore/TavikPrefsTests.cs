@@ -85,8 +85,46 @@ public sealed class TavikPrefsTests
         Assert.Equal(2.5, reloaded.Get("b", 0.0));
         Assert.True(reloaded.TryGet<string>("a", out var text));
         Assert.Equal("text", text);
-        Assert.Throws<InvalidCastException>(() => reloaded.Get("a", 0));
         Assert.Equal(7, reloaded.Get("missing", () => 7));
+    }
+
+    [Fact]
+    public void AValueReadAsAnotherTypeIsReportedOnceAndAnswersTheDefault()
+    {
+        using var store = new TavikTestStore();
+        new TavikPrefs("p").Set("a", "text");
+        var prefs = new TavikPrefs("p");
+
+        Assert.Equal(4, prefs.Get("a", 4));
+        Assert.Equal(5, prefs.Get("a", () => 5));
+        Assert.False(prefs.TryGet<List<int>>("a", out var list));
+        Assert.Null(list);
+        Assert.Equal(6, prefs.Entry("a", 6).Value);
+
+        Assert.Equal("text", prefs.Get("a", ""));
+        Assert.Contains("\"a\" cannot be read", Assert.Single(store.Reports).InnerException!.Message);
+    }
+
+    [Theory]
+    [InlineData("save.prefs_legacy_probe_0.bin")]
+    [InlineData("save.prefs_legacy_probe_1.bin")]
+    [InlineData("save.prefs_legacy_probe_2.bin")]
+    public void ALegacyTableKeepsEveryValueWithinItsTagAndEveryKeyReadsWithoutThrowing(string fixture)
+    {
+        using var store = new TavikTestStore();
+        store.Write("p", Fixtures.Bytes(fixture));
+
+        var prefs = new TavikPrefs("p", new() { IgnoreExceptions = true });
+
+        Assert.True(prefs.AllEntries.GetValueOrDefault("puzzles_solved") is null or int);
+        prefs.Get("puzzles_solved", 0);
+        foreach (var key in prefs.AllEntries.Keys)
+        {
+            prefs.Get(key, 0);
+            prefs.Get(key, "");
+            prefs.Get(key, (List<int>?)null);
+            prefs.Get(key, (Dictionary<int, int>?)null);
+        }
     }
 
     [Fact]
@@ -134,6 +172,27 @@ public sealed class TavikPrefsTests
         Assert.Equal(3, new TavikPrefs("pmdata", new() { EncryptionType = TavikPrefs.EncryptionType.Obfuscation }).Get("bl_hint", 0));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AFileOfANewerVersionIsReportedAndLeftWhateverTheStoresPolicy(bool ignoreExceptions, bool discard)
+    {
+        using var store = new TavikTestStore();
+        byte[] newer = [0xEA, 0x20, 0x03, 0x88, 0x07, 0x00, 9, 9, 9];
+        store.Write("p", newer);
+
+        var prefs = new TavikPrefs("p", new() { IgnoreExceptions = ignoreExceptions, DiscardFileOnInvalidData = discard });
+        prefs.Set("k", 1);
+        prefs.Save();
+        prefs.DeleteAll();
+
+        Assert.True(prefs.WrittenByNewerVersion);
+        Assert.IsType<TavikVersionNotSupportedException>(Assert.Single(store.Reports).InnerException);
+        Assert.Equal(["p"], store.Files);
+        Assert.Equal(newer, store.Bytes("p"));
+    }
+
     [Fact]
     public void ADamagedMainFileIsReadFromItsCompleteTemporaryFile()
     {
@@ -176,27 +235,27 @@ public sealed class TavikPrefsTests
     public void AFailedWriteLeavesTheStoreDirtyAndTheNextSetWritesEverything()
     {
         using var store = new TavikTestStore();
-        store.Write("saves", [1]);
-        var prefs = new TavikPrefs("saves/p", new() { IgnoreExceptions = true });
+        Directory.CreateDirectory(store.PathOf("p" + TavikFileStorage.TemporaryFileSuffix));
+        var prefs = new TavikPrefs("p", new() { IgnoreExceptions = true });
 
         prefs.Set("first", 1);
         Assert.True(prefs.IsDirty);
         Assert.Single(store.Reports);
-        File.Delete(store.PathOf("saves"));
+        Directory.Delete(store.PathOf("p" + TavikFileStorage.TemporaryFileSuffix));
         prefs.Set("second", 2);
 
         Assert.False(prefs.IsDirty);
-        Assert.Equal(["first", "second"], new TavikPrefs("saves/p").AllEntries.Keys);
+        Assert.Equal(["first", "second"], new TavikPrefs("p").AllEntries.Keys);
     }
 
     [Fact]
     public void AWriteFailureIsRaisedByAStoreThatDoesNotIgnore()
     {
         using var store = new TavikTestStore();
-        store.Write("saves", [1]);
-        var prefs = new TavikPrefs("saves/p");
+        Directory.CreateDirectory(store.PathOf("p" + TavikFileStorage.TemporaryFileSuffix));
+        var prefs = new TavikPrefs("p");
 
-        Assert.ThrowsAny<IOException>(() => prefs.Set("first", 1));
+        Assert.Throws<UnauthorizedAccessException>(() => prefs.Set("first", 1));
         Assert.True(prefs.IsDirty);
     }
 

@@ -7,11 +7,11 @@ namespace Kiln.Tests.UI;
 /// An 800 x 600 headless window with a root canvas (scale factor 1, so canvas units are window pixels and
 /// world y grows upward from the bottom edge), its raycaster, and an event system with its input module.
 /// </summary>
-public class UiScene : IDisposable
+public class UiScene : EngineHost
 {
     public UiScene(float scaleFactor = 1)
+        : base(new HeadlessHostOptions { FrameStep = 0.125 })
     {
-        Host = new HeadlessHost(new HeadlessHostOptions { FrameStep = 0.125 });
         CanvasObject = UiObject.Create("canvas");
         Canvas = CanvasObject.AddComponent<Canvas>();
         Canvas.ScaleFactor = scaleFactor;
@@ -20,8 +20,6 @@ public class UiScene : IDisposable
         EventSystem = events.AddComponent<EventSystem>();
         InputModule = events.AddComponent<PointerInputModule>();
     }
-
-    public HeadlessHost Host { get; }
 
     public SceneObject CanvasObject { get; }
 
@@ -32,14 +30,6 @@ public class UiScene : IDisposable
     public EventSystem EventSystem { get; }
 
     public PointerInputModule InputModule { get; }
-
-    public Engine Engine => Host.Engine;
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        GC.SuppressFinalize(this);
-    }
 
     /// <summary>A child rectangle anchored at its parent's lower-left corner with its own lower-left at <paramref name="position"/>.</summary>
     public static SceneObject Box(SceneObject parent, string name, Vector2 position, Vector2 size)

@@ -7,7 +7,9 @@ namespace Brimvale.Data;
 /// <summary>
 /// Game stores that cannot be read: the failure is reported, the file is kept beside the store as
 /// identifier + ".corrupt" (replacing an older one) and the owner starts from an empty value, so neither
-/// start-up nor a screen fails and the damaged data is not overwritten by the next save.
+/// start-up nor a screen fails and the damaged data is not overwritten by the next save. A store written by
+/// a newer version of the game is not damaged: it is reported and left where it is (the store layer refuses
+/// to overwrite it), and the owner starts from an empty value.
 /// </summary>
 internal static class DamagedStores
 {
@@ -19,6 +21,11 @@ internal static class DamagedStores
         try
         {
             return Tavik.LoadOrCreate<T>(identifier, settings);
+        }
+        catch (TavikVersionNotSupportedException e)
+        {
+            CrashReporter.ReportAsNonFatal(e);
+            return new T();
         }
         catch (Exception e) when (e is not (OutOfMemoryException or InvalidOperationException))
         {
@@ -39,7 +46,7 @@ internal static class DamagedStores
         {
             return new TavikPrefs(identifier, settings);
         }
-        catch (Exception e) when (e is not (OutOfMemoryException or InvalidOperationException))
+        catch (Exception e) when (e is not (OutOfMemoryException or InvalidOperationException or TavikVersionNotSupportedException))
         {
             CrashReporter.ReportAsNonFatal(e);
             KeepAside(identifier);

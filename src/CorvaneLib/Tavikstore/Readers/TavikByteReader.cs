@@ -15,6 +15,7 @@ public sealed class TavikByteReader
     private readonly int _start;
     private readonly int _length;
     private int _offset;
+    private int _end;
 
     public TavikByteReader(byte[] buffer)
         : this(new ArraySegment<byte>(buffer ?? throw new ArgumentNullException(nameof(buffer))))
@@ -26,6 +27,7 @@ public sealed class TavikByteReader
         _buffer = bytes.Array ?? [];
         _start = bytes.Offset;
         _length = bytes.Count;
+        _end = _length;
     }
 
     /// <summary>The position from the start of the stream.</summary>
@@ -44,7 +46,23 @@ public sealed class TavikByteReader
 
     public long Length => _length;
 
-    public long Remaining => _length - _offset;
+    /// <summary>The bytes left before the end of the stream, or of the bound set by <see cref="BoundTo"/>.</summary>
+    public long Remaining => Math.Max(0, _end - _offset);
+
+    /// <summary>
+    /// Reads end at <paramref name="end"/> (a legacy tag's last byte) until <see cref="Unbound"/>: a value that
+    /// claims more bytes than its tag holds fails as data that ends early.
+    /// </summary>
+    internal void BoundTo(long end)
+    {
+        if (end < _offset || end > _length)
+        {
+            throw new TavikInvalidDataException($"Bound {end} is outside the stream of {_length} bytes from position {_offset}");
+        }
+        _end = (int)end;
+    }
+
+    internal void Unbound() => _end = _length;
 
     /// <summary>A reader over the bytes of a memory stream, from its start.</summary>
     public static TavikByteReader Over(Stream stream)

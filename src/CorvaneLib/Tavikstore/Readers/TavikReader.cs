@@ -87,10 +87,14 @@ public abstract class TavikReader : IDisposable
         var version = bytes.ReadInt16();
         if (version > TavikWriter.FileFormatVersion)
         {
-            throw new TavikInvalidDataException("Version not supported");
+            throw new TavikVersionNotSupportedException(version);
         }
         return version;
     }
+
+    /// <summary>The version a stream's header claims when it is newer than this program reads, else null.</summary>
+    internal static int? NewerVersionOf(ReadOnlySpan<byte> header) =>
+        GetFileFormatVersion(header) is var version && version > TavikWriter.FileFormatVersion ? version : null;
 
     /// <summary>The version of a stream, without moving it: 1 when it does not start with the magic bytes.</summary>
     public static int GetFileFormatVersion(Stream stream)

@@ -30,7 +30,10 @@ public sealed class TavikReader_V2 : TavikReader
         }
     }
 
-    /// <summary>Every tag of the stream as a table; a tag whose value cannot be read is logged and skipped.</summary>
+    /// <summary>
+    /// Every tag of the stream as a table; a tag whose value cannot be read within the tag's own bytes is
+    /// logged and skipped.
+    /// </summary>
     public TavikData ReadAll()
     {
         var data = new TavikData();
@@ -48,12 +51,18 @@ public sealed class TavikReader_V2 : TavikReader
         {
             try
             {
+                // A value lies within its tag's bytes: one that runs past them is damaged, not the next tag's.
+                Reader.BoundTo(CurrentTag.nextTagPosition);
                 data[CurrentTag.tag] = ReadObjectWithTypeHeader();
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 EngineConsole.Exception(e);
                 EngineConsole.Error("Failed to read tag entry: " + CurrentTag.tag);
+            }
+            finally
+            {
+                Reader.Unbound();
             }
         }
         return data;

@@ -1,9 +1,11 @@
 using CorvaneLib.IO;
+using CorvaneLib.Utils;
 
 namespace CorvaneLib.Tavikstore;
 
 /// <summary>
-/// A store in a file below the persistent data folder, with a temporary companion (main path + "_tmp")
+/// A store in a file of the persistent data folder (or at a full path given through
+/// <see cref="TavikSettings.AtPath"/>), with a temporary companion (main path + "_tmp")
 /// and, when the settings ask for one, a backup companion (main path + "_bak").
 ///
 /// A save never leaves the store without a complete copy: the bytes go to the temporary file, which is
@@ -29,7 +31,9 @@ public sealed class TavikFileStorage : TavikStorage
         {
             throw new ArgumentException($"A file store needs a file name, not \"{settings.Identifier}\"", nameof(settings));
         }
-        FilenameData = new TavikFilenameData(settings.Identifier);
+        FilenameData = settings.identifierIsFullPath
+            ? TavikFilenameData.ForFullPath(settings.Identifier)
+            : new TavikFilenameData(settings.Identifier);
     }
 
     public TavikFilenameData FilenameData { get; }
@@ -48,11 +52,18 @@ public sealed class TavikFileStorage : TavikStorage
 
     /// <summary>
     /// Deletes the store with its companions: the temporary and backup files first, so that deleted data
-    /// never comes back from a stale companion. A failed delete is logged, not raised.
+    /// never comes back from a stale companion. A failed delete is logged, not raised. A store with a file
+    /// written by a newer version is left whole and reported.
     /// </summary>
     public static new void Delete(TavikSettings settings)
     {
         var storage = new TavikFileStorage(settings);
+        if (storage.FileOfNewerVersion() is { } kept)
+        {
+            // Not ours to delete: a newer version of the program wrote it and will read it again.
+            CrashReporter.ReportAsNonFatal(kept);
+            return;
+        }
         FileUtils.SafeDelete(storage.TemporaryFilePath);
         FileUtils.SafeDelete(storage.BackupFilePath);
         FileUtils.SafeDelete(storage.MainFilePath);
@@ -67,6 +78,8 @@ public sealed class TavikFileStorage : TavikStorage
         ArgumentNullException.ThrowIfNull(newSettings);
         var source = new TavikFileStorage(settings);
         var target = new TavikFileStorage(newSettings);
+        source.ThrowIfWrittenByNewerVersion();
+        target.ThrowIfWrittenByNewerVersion();
         DirectoryUtils.CreateIfNotExists(target.FilenameData.directoryPath);
         source.PromoteTemporaryFile();
         FileUtils.MoveIfExists(source.MainFilePath, target.MainFilePath);
@@ -106,6 +119,7 @@ public sealed class TavikFileStorage : TavikStorage
         {
             return null;
         }
+        storage.ThrowIfWrittenByNewerVersion();
         var target = storage.MainFilePath + DamagedFileSuffix;
         File.Move(damaged, target, overwrite: true);
         return target;
@@ -114,6 +128,7 @@ public sealed class TavikFileStorage : TavikStorage
     protected override void DoSave(ReadOnlySpan<byte> bytes)
     {
         DirectoryUtils.CreateIfNotExists(FilenameData.directoryPath);
+        ThrowIfWrittenByNewerVersion();
         PromoteTemporaryFile();
         WriteTemporaryFile(bytes);
         if (!File.Exists(TemporaryFilePath))
@@ -132,6 +147,37 @@ public sealed class TavikFileStorage : TavikStorage
         var path = ReadPath ?? ExistingFiles(this).FirstOrDefault() ??
                    throw new FileNotFoundException("No file or backup found for identifier " + Settings.Identifier);
         return new MemoryStream(File.ReadAllBytes(path), writable: false);
+    }
+
+    /// <summary>Fails when a file of the store (main, temporary or backup) was written by a newer version.</summary>
+    internal void ThrowIfWrittenByNewerVersion()
+    {
+        if (FileOfNewerVersion() is { } kept)
+        {
+            throw kept;
+        }
+    }
+
+    private TavikVersionNotSupportedException? FileOfNewerVersion()
+    {
+        Span<byte> header = stackalloc byte[TavikWriter.FileHeaderSize];
+        foreach (var path in new[] { MainFilePath, TemporaryFilePath, BackupFilePath })
+        {
+            try
+            {
+                using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
+                if (file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) == header.Length &&
+                    TavikReader.NewerVersionOf(header) is { } version)
+                {
+                    return new TavikVersionNotSupportedException(version, path);
+                }
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                // No such companion.
+            }
+        }
+        return null;
     }
 
     private IEnumerable<string> CandidatePaths()

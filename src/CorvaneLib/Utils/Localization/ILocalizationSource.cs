@@ -1,3 +1,5 @@
+using Kiln;
+
 namespace CorvaneLib.Utils;
 
 /// <summary>The app's text source: texts by localization key in the current language.</summary>

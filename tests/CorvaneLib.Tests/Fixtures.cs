@@ -1,11 +1,11 @@
-namespace Quillmark.Tests;
+namespace CorvaneLib.Tests;
 
-internal static class RepoPaths
+/// <summary>Small input files kept beside the tests (tests/CorvaneLib.Tests/Fixtures), found from the repository root.</summary>
+internal static class Fixtures
 {
-    /// <summary>The repository root: the first folder above the test assembly that holds the solution file.</summary>
-    public static string Root { get; } = FindRoot();
+    private static readonly string s_folder = Path.Combine(FindRoot(), "tests", "CorvaneLib.Tests", "Fixtures");
 
-    public static string Fixture(string name) => Path.Combine(Root, "tests", "Quillmark.Tests", "Fixtures", name);
+    public static byte[] Bytes(string name) => File.ReadAllBytes(Path.Combine(s_folder, name));
 
     private static string FindRoot()
     {
@@ -16,7 +16,6 @@ internal static class RepoPaths
                 return dir.FullName;
             }
         }
-
         throw new DirectoryNotFoundException("No folder above the test assembly holds Brimvale.slnx");
     }
 }

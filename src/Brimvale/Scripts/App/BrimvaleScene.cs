@@ -1,0 +1,98 @@
+using Brimvale.Data;
+using Brimvale.Logic.Generator;
+using CorvaneLib.Tavikstore.UserTypes;
+using CorvaneLib.Analytics;
+using CorvaneLib.Ads;
+using CorvaneLib.Notifications;
+using CorvaneLib.NoxAppsServer;
+using CorvaneLib.Utils.Pools.PerObject;
+using CorvaneLib.Utils;
+using Kiln;
+using Platform;
+using Platform.Localization;
+
+namespace Brimvale;
+
+/// <summary>What the program chooses for the scene: the servers the game talks to (empty: none).</summary>
+public sealed class BrimvaleSceneOptions
+{
+    /// <summary>The maker's app-services server before "api/"; empty runs without it.</summary>
+    public string NoxServerBaseAddress { get; init; } = "";
+
+    /// <summary>Whether the engine log is kept in a file of the data folder (a developer's aid: it says so in an alert).</summary>
+    public bool SaveLog { get; init; }
+}
+
+/// <summary>
+/// Builds the game's main scene: the app component first (the managers read its registry when they are
+/// created), then the scene managers in a fixed order, then the game's language. The desktop program and
+/// the headless tests build the same scene.
+/// </summary>
+public sealed class BrimvaleScene
+{
+    private BrimvaleScene(BVApp app, SceneObject managers)
+    {
+        App = app;
+        Managers = managers;
+    }
+
+    public BVApp App { get; }
+
+    /// <summary>The object holding the scene managers.</summary>
+    public SceneObject Managers { get; }
+
+    public static BrimvaleScene Build(Engine engine, BrimvaleSceneOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        options ??= new BrimvaleSceneOptions();
+        // The save system needs the game's own record serializers before the first store opens.
+        TavikUserTypesLoader.Install();
+        var app = new BVApp
+        {
+            localizationSource = LocalizationSource.LingraLoc,
+            remoteConfigNetwork = RemoteConfigNetwork.Firebase,
+            analyticsNetwork = AnalyticsNetwork.Firebase,
+            CMPProviderAndroid = CMPProvider.Google,
+            CMPProviderIOS = CMPProvider.Google,
+            NoxServerBaseAddress = options.NoxServerBaseAddress,
+        };
+        new SceneObject("App").AddComponent(app);
+
+        // Added inactive and woken together, so every manager exists before any of them is created.
+        var managers = new SceneObject("Managers");
+        managers.SetActive(false);
+        managers.AddComponent<AnalyticsManager>();
+        managers.AddComponent<LocalNotificationManager>();
+        managers.AddComponent<NoxInAppMessaging>();
+        managers.AddComponent<NoxPrivacyManager>();
+        managers.AddComponent<AppPurchaseManager>();
+        managers.AddComponent<ScreenSizeObserver>();
+        if (options.SaveLog)
+        {
+            managers.AddComponent<KilnLogSaver>();
+        }
+        managers.AddComponent<PoolableObjectsManager>();
+        managers.AddComponent<GridGeneratorWrapper>();
+        managers.AddComponent<LevelLoader>();
+        managers.AddComponent<AppProgressManager>();
+        var daily = managers.AddComponent<DailyPuzzlesManager>();
+        daily.LanguageSource = () => app.CurrentCompatibleLanguageCode ?? GameLanguage.Default;
+        var preferences = managers.AddComponent<PreferenceManager>();
+        managers.SetActive(true);
+
+        ApplyStartLanguage(engine, preferences);
+        return new BrimvaleScene(app, managers);
+    }
+
+    private static void ApplyStartLanguage(Engine engine, PreferenceManager preferences)
+    {
+        if (CVLData.LocalizationSource is not { } texts)
+        {
+            return;
+        }
+        texts.CurrentLanguageCode = GameLanguage.Choose(
+            preferences.LanguageCode.Value,
+            AndroidDevice.For(engine).Culture.Name,
+            LocalizationPackage.For(engine).Languages);
+    }
+}

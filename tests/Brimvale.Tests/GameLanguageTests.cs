@@ -1,0 +1,23 @@
+namespace Brimvale.Tests;
+
+public class GameLanguageTests
+{
+    private static readonly string[] s_languages = ["fr", "en", "de", "it", "es", "pt-BR"];
+
+    [Theory]
+    [InlineData("it", "de-DE", "it")]
+    [InlineData("PT-br", "fr-FR", "pt-BR")]
+    [InlineData("", "de-AT", "de")]
+    [InlineData("", "pt", "pt-BR")]
+    [InlineData("", "pt-PT", "pt-BR")]
+    [InlineData("", "es", "es")]
+    [InlineData("", "ja-JP", "en")]
+    [InlineData("", "", "en")]
+    [InlineData("xx", null, "en")]
+    public void The_stored_choice_wins_then_the_machine_language_then_english(string? stored, string? machine, string expected) =>
+        Assert.Equal(expected, GameLanguage.Choose(stored, machine, s_languages));
+
+    [Fact]
+    public void Without_english_the_first_language_is_the_fallback() =>
+        Assert.Equal("fr", GameLanguage.Choose("", "ja-JP", ["fr", "de"]));
+}
