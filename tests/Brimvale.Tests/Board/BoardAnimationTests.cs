@@ -242,4 +242,25 @@ public sealed class BoardAnimationTests
         Assert.Equal(1, cell.Transform.LocalScale.X, 4);
         Assert.Equal(0.4f, tween.Duration, 4);
     }
+
+    [Fact]
+    public void ANamedEffectTemplateIsAttachedWhenTheCellAnimationStartsAndAnUnknownNameIsAnError()
+    {
+        using var game = new GameHost();
+        var template = new SceneObject("sparkle");
+        template.AddComponent<CorvaneLib.Utils.Pools.PerObject.PoolableObject>();
+        game.Engine.Resources.Templates.Register("sparkle", template);
+        var cell = MakeCell(new GridCoord(0, 0));
+        var animation = new GridCellAnimation { spawnTemplate = "sparkle", useScaleAnimation = true };
+        animation.scaleAnimation.scaleMultiplier = 2;
+
+        var tween = animation.MakeTween(cell);
+        Assert.Empty(cell.SpawnedPoolables);
+        tween.Play();
+        game.Step(2);
+
+        Assert.Single(cell.SpawnedPoolables);
+        var error = Assert.Throws<ResourceException>(() => new GridCellAnimation { spawnTemplate = "confetti" }.MakeTween(cell));
+        Assert.Contains("confetti", error.Message);
+    }
 }
