@@ -5,6 +5,7 @@ using Brimvale.Game;
 using Brimvale.Logic;
 using CorvaneLib.Utils;
 using Kiln;
+using Kiln.Tweening;
 using Kiln.UI;
 using Quillmark.Generator;
 
@@ -16,7 +17,7 @@ public static class BoardDemoScene
     public const string Language = "en";
     public const string Pack = "level_1";
 
-    public static void Build(Engine engine, string? shotsFolder)
+    public static void Build(Engine engine, string? shotsFolder, bool busy = false)
     {
         // The UI event system answers whether the pointer is over the UI (a press there never reaches the board).
         ScreenUtils.PointerOverUiTest ??= () => EventSystem.Current?.IsPointerOverUI() ?? false;
@@ -25,6 +26,7 @@ public static class BoardDemoScene
         driver.Parts = parts;
         driver.Puzzle = GeneratePuzzle();
         driver.ShotsFolder = shotsFolder;
+        driver.Busy = busy;
     }
 
     /// <summary>Entry 0 of the shipped seed file, rebuilt with the shipped dictionary.</summary>
@@ -49,6 +51,9 @@ public sealed class BoardDemoDriver : Component
     public BoardSceneBuilder.Parts? Parts;
     public BVPuzzle? Puzzle;
     public string? ShotsFolder;
+
+    /// <summary>Keeps the celebration ring of the whole board running, looped, once the puzzle is shown.</summary>
+    public bool Busy;
 
     private int _shots;
     private int _shotFrame = -1;
@@ -103,6 +108,11 @@ public sealed class BoardDemoDriver : Component
         Print(FormattableString.Invariant($"refused-word {refused.strWord} {Pixel(refused.strWord)}"));
         Print("ready");
         Shoot();
+        if (Busy)
+        {
+            var ring = new GridLayerAnimation { iterator = GridLayerAnimation.IteratorType.Ring, layerInterval = 0.08f, layerCellsInterval = 0, cellAnimationName = "bounce" };
+            ring.MakeTween(Grid.Grid!, AppResources.GridAnimations!.gameOverLayerCellAnimations).SetLoops(-1).Play();
+        }
     }
 
     private void OnCellClicked(SceneBVCell cell)
