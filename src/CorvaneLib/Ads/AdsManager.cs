@@ -85,10 +85,10 @@ public abstract partial class AdsManager : AwakeSingleton<AdsManager>
     }
 
     /// <summary>The displayed banner placement's location, or none when no banner placement is displayed.</summary>
-    public BannerLocation? CurrentBannerLocation => Banners.Placement?.BannerLocation;
+    public virtual BannerLocation? CurrentBannerLocation => Banners.Placement?.BannerLocation;
 
     /// <summary>Applies the placeholder from the published heights; true when something changed.</summary>
-    public bool ResizeBannerAdPlaceholder() => Banners.ResizePlaceholder();
+    public virtual bool ResizeBannerAdPlaceholder() => Banners.ResizePlaceholder();
 
     /// <summary>Re-reads the remote settings: pacing, banner gates and placement overrides.</summary>
     public abstract void UpdateSettingsFromRemoteConfig();
