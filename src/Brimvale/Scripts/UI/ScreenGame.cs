@@ -21,7 +21,7 @@ namespace Brimvale.UI;
 /// change, records the solve and opens the game-over dialog. The board and the word list never change the
 /// puzzle themselves.
 /// </summary>
-public sealed class ScreenGame : TweenFadeGUIScreen
+public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
 {
     public const string AllowedLetters = "ABCDEFGHIJKLMNOPQRSTUVWXYZ";
     public const string SavedAtCompletionThreshold = "0.99999";
@@ -643,9 +643,9 @@ public sealed class ScreenGame : TweenFadeGUIScreen
     /// <summary>Restart and new game are offered only on a game in play.</summary>
     private static void SetGameActionsAvailable(bool available)
     {
-        if (ScreenManager.current?.GetScreen<DialogSettings>() is { } settings)
+        if (ScreenManager.current?.GetScreen<DialogSettings>()?.buttonRestart is { } restart)
         {
-            settings.SetGameActionsAvailable(available);
+            restart.Interactable = available;
         }
     }
 }

@@ -109,4 +109,30 @@ public sealed class DialogGameOver : BaseAppDialog
             }
         }
     }
+
+    /// <summary>Lays out the dialog on the popup canvas: the bar, the time, the best times and the two buttons.</summary>
+    public static DialogGameOver Build(SceneObject popupCanvas, SceneObject templates)
+    {
+        var (root, card) = UiKit.DialogRoot(popupCanvas, "DialogGameOver", new System.Numerics.Vector2(440, 470), "Game Over Title");
+        root.SetActive(false);
+        var dialog = root.AddComponent<DialogGameOver>();
+        var barRow = UiKit.Row(card, "XPBarRow", 64, 40, 40);
+        dialog.xpBar = XPBar.Build(barRow, templates, new System.Numerics.Vector2(360, 32));
+        dialog.textElapsedTime = UiKit.TextOn(UiKit.Row(card, "ElapsedTime", 116, 40), string.Empty, 24, UiKit.TextPrimary);
+        UiKit.TermOn(UiKit.Row(card, "BestTimesTitle", 164, 28), "Best times", 18, UiKit.TextSecondary);
+        var panel = UiKit.Row(card, "BestTimes", 194, 120, 40);
+        var layout = panel.AddComponent<VerticalLayoutGroup>();
+        layout.ChildControlHeight = false;
+        layout.Spacing = 4;
+        dialog.panelBestTimes = panel.RectTransform();
+        var template = UiKit.Stretched(templates, "BestTime");
+        template.RectTransform().SizeDelta = new System.Numerics.Vector2(0, 28);
+        dialog.bestTimeTemplate = UiKit.TextOn(template, string.Empty, 20, UiKit.TextPrimary);
+        dialog.fontBestTimeNormal = Font.Default;
+        dialog.fontBestTimeHighlighted = Font.Default;
+        var buttons = UiKit.Placed(card, "Buttons", new System.Numerics.Vector2(0.5f, 0), new System.Numerics.Vector2(0, 20), new System.Numerics.Vector2(280, 56));
+        dialog.buttonCollectReward = UiKit.TermButtonOn(UiKit.Stretched(buttons, "ButtonCollectReward"), "Collect reward", dialog.ShowRewardsOrNewGame);
+        dialog.buttonNewGame = UiKit.TermButtonOn(UiKit.Stretched(buttons, "ButtonNewGame"), "Next puzzle", dialog.ShowRewardsOrNewGame);
+        return dialog;
+    }
 }

@@ -47,4 +47,24 @@ public sealed class DialogGameOverDailyPuzzle : BaseAppDialog
             BVApp.current?.ShowGameOverParticles();
         }
     }
+
+    /// <summary>Lays out the dialog on the popup canvas: the time, the reward or its absence, and a close button.</summary>
+    public static DialogGameOverDailyPuzzle Build(SceneObject popupCanvas)
+    {
+        var (root, card) = UiKit.DialogRoot(popupCanvas, "DialogGameOverDailyPuzzle", new System.Numerics.Vector2(420, 330), "Game Over Title");
+        root.SetActive(false);
+        var dialog = root.AddComponent<DialogGameOverDailyPuzzle>();
+        dialog.textElapsedTime = UiKit.TextOn(UiKit.Row(card, "ElapsedTime", 64, 40), string.Empty, 24, UiKit.TextPrimary);
+        var reward = UiKit.Row(card, "Reward", 116, 90, 24);
+        UiKit.TermOn(UiKit.Row(reward, "Title", 0, 30), "Hints awarded", 18, UiKit.TextSecondary);
+        dialog.textHintsAwarded = UiKit.TextOn(UiKit.Row(reward, "Count", 34, 50), string.Empty, 34, UiKit.ButtonPrimary);
+        dialog.rewardDetailsContainer = reward.RectTransform();
+        var noReward = UiKit.Row(card, "NoReward", 116, 90, 24);
+        UiKit.TermOn(noReward, "No reward message", 18, UiKit.TextSecondary).WordWrap = true;
+        dialog.noRewardContainer = noReward.RectTransform();
+        dialog.buttonClose = UiKit.TermButtonOn(
+            UiKit.Placed(card, "ButtonClose", new System.Numerics.Vector2(0.5f, 0), new System.Numerics.Vector2(0, 20), new System.Numerics.Vector2(220, 56)),
+            "Close", null);
+        return dialog;
+    }
 }

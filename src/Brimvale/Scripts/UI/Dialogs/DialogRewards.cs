@@ -123,4 +123,21 @@ public sealed class DialogRewards : BaseAppDialog
             textHintCount.Text = string.Format(CultureInfo.InvariantCulture, hintTextFormat, _receivedReward ? _multipliedHintCount : _baseHintCount);
         }
     }
+
+    /// <summary>Lays out the dialog on the popup canvas: the hint count, the multiply offer and the continue button.</summary>
+    public static DialogRewards Build(SceneObject popupCanvas)
+    {
+        var (root, card) = UiKit.DialogRoot(popupCanvas, "DialogRewards", new System.Numerics.Vector2(420, 360), "Rewards Title");
+        root.SetActive(false);
+        var dialog = root.AddComponent<DialogRewards>();
+        dialog.textHintCount = UiKit.TextOn(UiKit.Row(card, "HintCount", 70, 60), string.Empty, 40, UiKit.ButtonPrimary);
+        var multiply = UiKit.Row(card, "ButtonMultiplyReward", 150, 64, 50);
+        dialog.buttonMultiplyReward = UiKit.ButtonOn(multiply, string.Empty, dialog.RequestRewardVideo);
+        dialog.buttonMultiplyRewardImage = multiply.GetComponent<Image>();
+        dialog.textHintMultiplierTitle = UiKit.CaptionOf(dialog.buttonMultiplyReward);
+        UiKit.TermButtonOn(
+            UiKit.Placed(card, "ButtonContinue", new System.Numerics.Vector2(0.5f, 0), new System.Numerics.Vector2(0, 20), new System.Numerics.Vector2(220, 56)),
+            "Continue", dialog.RequestNewGame, UiKit.ButtonSecondary);
+        return dialog;
+    }
 }
