@@ -23,11 +23,11 @@ public sealed class RaylibHostOptions
 }
 
 /// <summary>
-/// The window host. <see cref="Run"/> opens one resizable window per process, builds the scene, then for
-/// every frame: reports pause (minimised), focus and size changes, runs the Kiln frame between raylib's
-/// BeginDrawing and EndDrawing (input is polled as its first phase, drawing is its last), writes a requested
-/// screenshot, applies the master volume, minimises the window when the engine asks (the app goes on running), and lets raylib pace the loop at the target frame rate. Escape
-/// does not close the window: it is the game's back key. Closing the window reports quit.
+/// The window host. <see cref="Run"/> opens one resizable window per process, builds the scene, then runs
+/// Kiln's <see cref="FrameDriver"/> over a <see cref="RaylibWindow"/>: the driver reports size, pause
+/// (minimised) and focus changes, ends the run on close, quit or the <c>--frames</c> budget, asks for
+/// screenshots and minimises and paces frames at the target frame rate; the window only does what needs
+/// raylib. Escape does not close the window: it is the game's back key. Closing the window reports quit.
 /// </summary>
 public static class RaylibHost
 {
@@ -99,11 +99,19 @@ public static class RaylibHost
                 ScreenDpi = 0,
             });
             engine.Renderer = renderer;
-            RL.Raylib.SetTargetFPS(engine.Time.TargetFrameRate);
-            engine.Time.TargetFrameRateChanged += fps => RL.Raylib.SetTargetFPS(Math.Max(0, fps));
             buildScene(engine, commandLine);
-            RunLoop(engine, commandLine, audioReady);
+            var driver = new FrameDriver(engine, new RaylibWindow(audioReady),
+                new FrameDriverOptions { ScreenshotPath = commandLine.ScreenshotPath, Frames = commandLine.Frames });
+            var statistics = new FrameStatistics();
+            while (driver.RunFrame())
+            {
+                statistics.FrameDone();
+            }
             engine.NotifyQuit();
+            if (Environment.GetEnvironmentVariable("KILN_FRAME_STATS") == "1")
+            {
+                Console.WriteLine(statistics.Summary(driver.FramesRun));
+            }
         }
         finally
         {
@@ -113,58 +121,6 @@ public static class RaylibHost
                 RL.Raylib.CloseAudioDevice();
             }
             RL.Raylib.CloseWindow();
-        }
-    }
-
-    private static void RunLoop(Engine engine, HostCommandLine commandLine, bool audioReady)
-    {
-        var paused = false;
-        var focused = true;
-        var frames = 0;
-        var statistics = new FrameStatistics();
-        while (!RL.Raylib.WindowShouldClose() && !engine.IsQuitRequested)
-        {
-            engine.Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
-            var nowPaused = RL.Raylib.IsWindowMinimized();
-            if (nowPaused != paused)
-            {
-                paused = nowPaused;
-                engine.NotifyPauseChanged(paused);
-            }
-            var nowFocused = RL.Raylib.IsWindowFocused();
-            if (nowFocused != focused)
-            {
-                focused = nowFocused;
-                engine.NotifyFocusChanged(focused);
-            }
-
-            RL.Raylib.BeginDrawing();
-            engine.RunFrame();
-            frames++;
-            var lastFrame = frames == commandLine.Frames;
-            var screenshot = engine.TakeScreenshotRequest() ?? (lastFrame ? commandLine.ScreenshotPath : null);
-            if (screenshot is not null)
-            {
-                WriteScreenshot(screenshot, engine.Log);
-            }
-            if (audioReady)
-            {
-                RL.Raylib.SetMasterVolume(engine.Audio.MasterVolume);
-            }
-            RL.Raylib.EndDrawing();
-            if (engine.TakeMinimizeRequest())
-            {
-                RL.Raylib.MinimizeWindow();
-            }
-            statistics.FrameDone();
-            if (lastFrame)
-            {
-                break;
-            }
-        }
-        if (Environment.GetEnvironmentVariable("KILN_FRAME_STATS") == "1")
-        {
-            Console.WriteLine(statistics.Summary(frames));
         }
     }
 
@@ -181,32 +137,6 @@ public static class RaylibHost
         var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         return Directory.Exists("/dev/snd") || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")) ||
                runtime is not null && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
-    }
-
-    /// <summary>Reads the frame drawn so far and writes it as a PNG to a full path (the folder is created).</summary>
-    private static void WriteScreenshot(string fullPath, EngineLog log)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
-            RL.Rlgl.DrawRenderBatchActive();
-            var image = RL.Raylib.LoadImageFromScreen();
-            try
-            {
-                if (!RL.Raylib.ExportImage(image, fullPath))
-                {
-                    log.Error("Screenshot could not be written to " + fullPath);
-                }
-            }
-            finally
-            {
-                RL.Raylib.UnloadImage(image);
-            }
-        }
-        catch (IOException e)
-        {
-            log.Error($"Screenshot could not be written to {fullPath}: {e.Message}");
-        }
     }
 
     /// <summary>Frames per second and processor use of the run, printed when KILN_FRAME_STATS=1.</summary>

@@ -1,12 +1,12 @@
-using System.Numerics;
 using RL = Raylib_cs;
 
 namespace Kiln.Raylib;
 
 /// <summary>
-/// Feeds raylib's input into Kiln each frame: the mouse as the single pointer (y flipped to Kiln's y-up
-/// screen), its three buttons, the wheel, typed characters from GetCharPressed (Unicode, whatever the
-/// keyboard layout) and the keys of <see cref="Key"/>, Escape included (it is the back key, not a close key).
+/// Feeds raylib's input into Kiln each frame: the mouse as the single pointer, its three buttons, the wheel,
+/// typed characters from GetCharPressed (Unicode, whatever the keyboard layout) and the keys of
+/// <see cref="Key"/>, Escape included (it is the back key, not a close key). It only reads raylib into a
+/// <see cref="WindowInputReport"/>; <see cref="WindowInput"/> makes Kiln input of it.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
@@ -25,41 +25,35 @@ internal sealed class RaylibInput : IInputSource
 
     private static readonly RL.MouseButton[] s_buttons = [RL.MouseButton.Left, RL.MouseButton.Right, RL.MouseButton.Middle];
 
+    private readonly WindowInputReport _report = new();
+
     public void Poll(InputState state)
     {
-        var mouse = RL.Raylib.GetMousePosition();
-        var height = RL.Raylib.GetScreenHeight();
-        state.SetPointer(new Vector2(mouse.X, height - mouse.Y), RL.Raylib.IsCursorOnScreen());
+        _report.ClearEvents();
+        _report.Mouse = RL.Raylib.GetMousePosition();
+        _report.MouseOnScreen = RL.Raylib.IsCursorOnScreen();
         for (var button = 0; button < s_buttons.Length; button++)
         {
-            // A press and a release between two polls both count, as Kiln's input state allows.
-            if (RL.Raylib.IsMouseButtonPressed(s_buttons[button]))
-            {
-                state.PressButton(button);
-            }
-            if (RL.Raylib.IsMouseButtonReleased(s_buttons[button]))
-            {
-                state.ReleaseButton(button);
-            }
+            _report.ButtonsPressed[button] = RL.Raylib.IsMouseButtonPressed(s_buttons[button]);
+            _report.ButtonsReleased[button] = RL.Raylib.IsMouseButtonReleased(s_buttons[button]);
         }
-        state.AddScroll(RL.Raylib.GetMouseWheelMove());
+        _report.Wheel = RL.Raylib.GetMouseWheelMove();
         foreach (var (kiln, raylib) in s_keys)
         {
             if (RL.Raylib.IsKeyPressed(raylib))
             {
-                state.PressKey(kiln);
+                _report.KeysPressed.Add(kiln);
             }
             if (RL.Raylib.IsKeyReleased(raylib))
             {
-                state.ReleaseKey(kiln);
+                _report.KeysReleased.Add(kiln);
             }
         }
-        for (var codepoint = RL.Raylib.GetCharPressed(); codepoint != 0; codepoint = RL.Raylib.GetCharPressed())
+        for (var codePoint = RL.Raylib.GetCharPressed(); codePoint != 0; codePoint = RL.Raylib.GetCharPressed())
         {
-            if (codepoint is >= 0x20 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
-            {
-                state.AddTypedText(char.ConvertFromUtf32(codepoint));
-            }
+            _report.CodePoints.Add(codePoint);
         }
+        // The same translation as simulated input's, so tests drive what the window delivers.
+        WindowInput.Apply(_report, state, RL.Raylib.GetScreenHeight());
     }
 }

@@ -3,7 +3,9 @@ namespace Kiln;
 /// <summary>
 /// Runs an engine without a window: a manual clock that advances a fixed step per frame, scripted
 /// input, a recording renderer, an in-memory log and (unless given) a temporary data folder that is
-/// deleted on dispose. Tests build a scene, then step frames and look at what happened.
+/// deleted on dispose. Frames go through the same <see cref="FrameDriver"/> as the window host's, over a
+/// <see cref="HeadlessWindow"/> that tests resize, minimise, focus and close. Tests build a scene, then step
+/// frames and look at what happened.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -15,6 +17,8 @@ public sealed class HeadlessHost : IDisposable
         FrameStep = options.FrameStep;
         Clock = new ManualClock();
         Input = new ScriptedInput();
+        Window = new HeadlessWindow(options.ScreenWidth, options.ScreenHeight);
+        WindowInput = new SimulatedWindowInput(() => Window.Height);
         Log = new MemoryLogSink();
         var dataFolder = options.DataFolder;
         if (dataFolder is null)
@@ -28,7 +32,7 @@ public sealed class HeadlessHost : IDisposable
             AppName = options.AppName,
             Clock = Clock,
             LogSink = Log,
-            InputSource = Input,
+            InputSource = new BothInputs(Input, WindowInput),
             AssetsFolder = options.AssetsFolder,
             DataFolder = dataFolder,
             RandomSeed = options.RandomSeed,
@@ -37,17 +41,27 @@ public sealed class HeadlessHost : IDisposable
             ScreenDpi = options.ScreenDpi,
         });
         Engine.Renderer = options.Draw ? Renderer : null;
+        Driver = new FrameDriver(Engine, Window, new FrameDriverOptions { ScreenshotPath = options.ScreenshotPath, Frames = options.Frames });
     }
 
     public Engine Engine { get; }
 
     public ManualClock Clock { get; }
 
+    /// <summary>Input in Kiln's terms (screen pixels, y up), delivered at the next frame.</summary>
     public ScriptedInput Input { get; }
+
+    /// <summary>Input as a window reports it (window pixels, origin top-left), through the window host's own translation.</summary>
+    public SimulatedWindowInput WindowInput { get; }
 
     public MemoryLogSink Log { get; }
 
     public RecordingRenderer Renderer { get; }
+
+    public HeadlessWindow Window { get; }
+
+    /// <summary>The host loop the frames go through.</summary>
+    public FrameDriver Driver { get; }
 
     /// <summary>Seconds the clock advances before each frame (after the first).</summary>
     public double FrameStep { get; set; }
@@ -55,16 +69,22 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Exceptions written to the exception log so far.</summary>
     public IEnumerable<Exception> LoggedExceptions => Log.Entries.Where(e => e.Exception is not null).Select(e => e.Exception!);
 
-    /// <summary>Runs frames; the clock advances by <see cref="FrameStep"/> before each one except the very first.</summary>
+    /// <summary>
+    /// Runs frames; the clock advances by <see cref="FrameStep"/> before each one except the very first.
+    /// Once the run has ended (window closed, quit asked for, frame budget used) no more frames run.
+    /// </summary>
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < frames && !Driver.IsFinished; i++)
         {
             if (Engine.Time.FrameCount > 0)
             {
                 Clock.Advance(FrameStep);
             }
-            Engine.RunFrame();
+            if (!Driver.RunFrame())
+            {
+                Engine.NotifyQuit();
+            }
         }
     }
 
@@ -119,6 +139,16 @@ public sealed class HeadlessHost : IDisposable
     }
 }
 
+/// <summary>Polls the scripted input, then the simulated window's.</summary>
+internal sealed class BothInputs(IInputSource first, IInputSource second) : IInputSource
+{
+    public void Poll(InputState state)
+    {
+        first.Poll(state);
+        second.Poll(state);
+    }
+}
+
 public sealed class HeadlessHostOptions
 {
     public string AppName { get; init; } = "KilnHeadless";
@@ -140,4 +170,10 @@ public sealed class HeadlessHostOptions
 
     /// <summary>Whether frames end with the draw pass into <see cref="HeadlessHost.Renderer"/>.</summary>
     public bool Draw { get; init; } = true;
+
+    /// <summary>As the window programs' <c>--screenshot PATH</c>: a screenshot asked for after the last frame of <see cref="Frames"/>.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>As <c>--frames N</c>: the run ends after that many frames.</summary>
+    public int? Frames { get; init; }
 }

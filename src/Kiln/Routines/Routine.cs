@@ -25,14 +25,15 @@ public sealed class Routine
     /// <summary>False once the last step has run, the routine failed, or it was stopped.</summary>
     public bool IsRunning => _scheduler is not null;
 
-    /// <summary>Stops the routine; its remaining steps never run.</summary>
+    /// <summary>Stops the routine; its remaining steps never run. It leaves the scheduler's list at the next sweep.</summary>
     public void Stop()
     {
         var scheduler = _scheduler;
         _scheduler = null;
-        scheduler?.Forget(this);
+        scheduler?.Stopped(this);
     }
 
+    /// <summary>Ends a routine that never got into the scheduler's list.</summary>
     internal void MarkFinished() => _scheduler = null;
 
     internal void ClearWait()

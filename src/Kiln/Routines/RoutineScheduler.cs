@@ -5,7 +5,8 @@ namespace Kiln;
 /// <summary>
 /// Steps routines. A routine's first step runs when it starts; later steps run in the routines phase of
 /// the frame, in the order the routines were started, once what they yielded is satisfied.
-/// A step that throws is logged with its stack and ends that routine only.
+/// A step that throws is logged with its stack and ends that routine only. A stopped routine is only
+/// marked; the list drops the stopped ones in one sweep at the end of the routines phase.
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -14,12 +15,12 @@ public sealed class RoutineScheduler
 
     private readonly Engine _engine;
     private readonly List<Routine> _routines = [];
-    private readonly List<Routine> _batch = [];
+    private int _running;
 
     internal RoutineScheduler(Engine engine) => _engine = engine;
 
     /// <summary>Number of routines still running.</summary>
-    public int Count => _routines.Count;
+    public int Count => _running;
 
     internal Routine Start(Component owner, IEnumerator steps)
     {
@@ -32,24 +33,33 @@ public sealed class RoutineScheduler
             return routine;
         }
         _routines.Add(routine);
+        _running++;
+        owner.RoutineCount++;
         Advance(routine);
         return routine;
     }
 
     internal void StopAll(Component owner)
     {
-        for (var i = _routines.Count - 1; i >= 0; i--)
+        if (owner.RoutineCount == 0)
+        {
+            return;
+        }
+        for (var i = 0; i < _routines.Count && owner.RoutineCount > 0; i++)
         {
             if (_routines[i].Owner == owner)
             {
-                var routine = _routines[i];
-                _routines.RemoveAt(i);
-                routine.MarkFinished();
+                _routines[i].Stop();
             }
         }
     }
 
-    internal void Forget(Routine routine) => _routines.Remove(routine);
+    /// <summary>Counts a routine out as it stops; it stays listed until the next sweep.</summary>
+    internal void Stopped(Routine routine)
+    {
+        _running--;
+        routine.Owner.RoutineCount--;
+    }
 
     /// <summary>The routines phase of a frame.</summary>
     internal void Tick()
@@ -57,15 +67,11 @@ public sealed class RoutineScheduler
         var frame = _engine.Time.FrameCount;
         var scaled = _engine.Time.TimeSinceStartPrecise;
         var unscaled = _engine.Time.UnscaledTimeSinceStartPrecise;
+        // Routines started during this phase are appended past the count and wait for the next frame.
         var count = _routines.Count;
-        // Work on a snapshot: routines started during this phase wait for the next frame.
-        _batch.Clear();
         for (var i = 0; i < count; i++)
         {
-            _batch.Add(_routines[i]);
-        }
-        foreach (var routine in _batch)
-        {
+            var routine = _routines[i];
             if (!routine.IsRunning || routine.ResumeFrame > frame)
             {
                 continue;
@@ -87,7 +93,25 @@ public sealed class RoutineScheduler
                 Advance(routine);
             }
         }
-        _batch.Clear();
+        Sweep();
+    }
+
+    /// <summary>Drops the stopped routines from the list in one pass, once per frame.</summary>
+    private void Sweep()
+    {
+        if (_routines.Count == _running)
+        {
+            return;
+        }
+        var write = 0;
+        for (var read = 0; read < _routines.Count; read++)
+        {
+            if (_routines[read] is { IsRunning: true } routine)
+            {
+                _routines[write++] = routine;
+            }
+        }
+        _routines.RemoveRange(write, _routines.Count - write);
     }
 
     private bool Evaluate(Func<bool> condition, Routine routine)

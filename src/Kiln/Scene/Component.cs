@@ -46,7 +46,17 @@ public abstract class Component
     /// <summary>Position in the scene's live list while live, else -1.</summary>
     internal int LiveIndex = -1;
 
+    /// <summary>Position in the scene's list of live components with per-frame work, else -1.</summary>
+    internal int UpdateIndex = -1;
+
     internal int DelayedCallCount;
+
+    internal int RoutineCount;
+
+    protected Component() => HasFrameWork = FrameWork.Of(GetType());
+
+    /// <summary>Whether the type overrides <see cref="OnFrame"/>; only those are called every frame.</summary>
+    internal bool HasFrameWork { get; }
 
     /// <summary>Where the component is in its lifecycle (see the class summary).</summary>
     public ComponentState LifecycleState { get; internal set; }

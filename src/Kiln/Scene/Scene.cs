@@ -3,16 +3,19 @@ namespace Kiln;
 /// <summary>
 /// The engine's scene tree and everything that follows from it: activation and liveness of components,
 /// the per-frame update walk, broadcasts from the host and deferred destruction.
-/// Components are updated in the order in which they became live.
+/// Components are updated in the order in which they became live; only those whose type has per-frame
+/// work (overrides OnFrame) are walked each frame.
 /// </summary>
 public sealed class Scene
 {
     private readonly Engine _engine;
     private readonly List<SceneObject> _roots = [];
     private readonly List<Component?> _live = [];
+    private readonly List<Component?> _updating = [];
     private readonly List<Component> _firstFramePending = [];
     private readonly List<object> _destroyQueue = [];
     private int _liveHoles;
+    private int _updatingHoles;
     private int _walkDepth;
 
     internal Scene(Engine engine) => _engine = engine;
@@ -24,6 +27,9 @@ public sealed class Scene
 
     /// <summary>Number of live components (enabled, on objects active in the hierarchy), transforms excluded.</summary>
     public int LiveComponentCount => _live.Count - _liveHoles;
+
+    /// <summary>Number of live components called every frame (those whose type overrides OnFrame).</summary>
+    public int UpdatingComponentCount => _updating.Count - _updatingHoles;
 
     /// <summary>Every component of type T in the scene, depth first from the roots; inactive ones only when asked.</summary>
     public List<T> FindComponentsOfType<T>(bool includeInactive = false) where T : class
@@ -111,6 +117,11 @@ public sealed class Scene
         {
             component.LiveIndex = _live.Count;
             _live.Add(component);
+            if (component.HasFrameWork)
+            {
+                component.UpdateIndex = _updating.Count;
+                _updating.Add(component);
+            }
             if (state == ComponentState.Created)
             {
                 component.LifecycleState = ComponentState.Starting;
@@ -156,10 +167,10 @@ public sealed class Scene
         _walkDepth++;
         try
         {
-            var count = _live.Count;
+            var count = _updating.Count;
             for (var i = 0; i < count; i++)
             {
-                var component = _live[i];
+                var component = _updating[i];
                 if (component is not { LifecycleState: ComponentState.Running })
                 {
                     continue;
@@ -332,6 +343,12 @@ public sealed class Scene
         _live[component.LiveIndex] = null;
         component.LiveIndex = -1;
         _liveHoles++;
+        if (component.UpdateIndex >= 0)
+        {
+            _updating[component.UpdateIndex] = null;
+            component.UpdateIndex = -1;
+            _updatingHoles++;
+        }
     }
 
     private void EnsureCreated(Component component)
@@ -385,20 +402,33 @@ public sealed class Scene
 
     private void CompactLiveList()
     {
-        if (_walkDepth > 0 || _liveHoles == 0 || _liveHoles * 4 < _live.Count)
+        if (_walkDepth > 0)
         {
             return;
         }
-        var write = 0;
-        for (var read = 0; read < _live.Count; read++)
+        if (_liveHoles > 0 && _liveHoles * 4 >= _live.Count)
         {
-            if (_live[read] is { } component)
+            Compact(_live, static (c, i) => c.LiveIndex = i);
+            _liveHoles = 0;
+        }
+        if (_updatingHoles > 0 && _updatingHoles * 4 >= _updating.Count)
+        {
+            Compact(_updating, static (c, i) => c.UpdateIndex = i);
+            _updatingHoles = 0;
+        }
+    }
+
+    private static void Compact(List<Component?> list, Action<Component, int> setIndex)
+    {
+        var write = 0;
+        for (var read = 0; read < list.Count; read++)
+        {
+            if (list[read] is { } component)
             {
-                component.LiveIndex = write;
-                _live[write++] = component;
+                setIndex(component, write);
+                list[write++] = component;
             }
         }
-        _live.RemoveRange(write, _live.Count - write);
-        _liveHoles = 0;
+        list.RemoveRange(write, list.Count - write);
     }
 }

@@ -83,9 +83,10 @@ public sealed class UiSystem
 
     private void RunLayoutPhase()
     {
-        foreach (var canvas in _canvases.ToArray())
+        // By index, not over a copy: no allocation per frame, and a canvas added meanwhile is placed too.
+        for (var i = 0; i < _canvases.Count; i++)
         {
-            canvas.PlaceInWindow();
+            _canvases[i].PlaceInWindow();
         }
         CrossFades.Step(_engine.Time);
         Layout.RebuildPending();

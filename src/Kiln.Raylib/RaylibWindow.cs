@@ -1,0 +1,70 @@
+using RL = Raylib_cs;
+
+namespace Kiln.Raylib;
+
+/// <summary>
+/// The raylib side of the host loop: the window's size, minimised, focus and close reports, drawing begun
+/// and ended around the engine's frame, screenshots read from the frame drawn so far, the master volume,
+/// minimising and the frame-limit wait. raylib's own pacing is off: the <see cref="FrameDriver"/> decides.
+/// </summary>
+internal sealed class RaylibWindow : IHostWindow
+{
+    private readonly bool _audioReady;
+
+    public RaylibWindow(bool audioReady)
+    {
+        _audioReady = audioReady;
+        RL.Raylib.SetTargetFPS(0);
+    }
+
+    public int Width => RL.Raylib.GetScreenWidth();
+
+    public int Height => RL.Raylib.GetScreenHeight();
+
+    public bool IsMinimized => RL.Raylib.IsWindowMinimized();
+
+    public bool IsFocused => RL.Raylib.IsWindowFocused();
+
+    public bool CloseRequested => RL.Raylib.WindowShouldClose();
+
+    public void BeginFrame() => RL.Raylib.BeginDrawing();
+
+    /// <summary>Reads the frame drawn so far and writes it as a PNG to a full path (the folder is created).</summary>
+    public void WriteScreenshot(string fullPath, EngineLog log)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+            RL.Rlgl.DrawRenderBatchActive();
+            var image = RL.Raylib.LoadImageFromScreen();
+            try
+            {
+                if (!RL.Raylib.ExportImage(image, fullPath))
+                {
+                    log.Error("Screenshot could not be written to " + fullPath);
+                }
+            }
+            finally
+            {
+                RL.Raylib.UnloadImage(image);
+            }
+        }
+        catch (IOException e)
+        {
+            log.Error($"Screenshot could not be written to {fullPath}: {e.Message}");
+        }
+    }
+
+    public void EndFrame(AudioSettings audio)
+    {
+        if (_audioReady)
+        {
+            RL.Raylib.SetMasterVolume(audio.MasterVolume);
+        }
+        RL.Raylib.EndDrawing();
+    }
+
+    public void Minimize() => RL.Raylib.MinimizeWindow();
+
+    public void Wait(double seconds) => RL.Raylib.WaitTime(seconds);
+}

@@ -1,0 +1,153 @@
+namespace Kiln.Tests;
+
+public class FrameDriverTests
+{
+    private sealed class Listener : Component
+    {
+        public List<string> Heard = [];
+
+        public override void OnPauseChanged(bool paused) => Heard.Add($"{(paused ? "paused" : "resumed")}@{Engine.Time.FrameCount + 1}");
+
+        public override void OnFocusChanged(bool focused) => Heard.Add($"{(focused ? "focused" : "unfocused")}@{Engine.Time.FrameCount + 1}");
+
+        public override void OnQuit() => Heard.Add("quit");
+    }
+
+    [Fact]
+    public void Window_changes_reach_the_engine_before_the_next_frame_and_only_when_they_change()
+    {
+        using var host = new HeadlessHost();
+        var listener = new SceneObject("listener").AddComponent<Listener>();
+        host.Step();
+        host.Engine.Screen.SetSize(320, 200);
+        host.Step();
+        Assert.Equal((320, 200), (host.Engine.Screen.Width, host.Engine.Screen.Height));
+
+        host.Window.Resize(1024, 700);
+        host.Window.Minimize();
+        host.Window.SetFocus(false);
+        host.Step();
+        Assert.Equal((1024, 700), (host.Engine.Screen.Width, host.Engine.Screen.Height));
+        Assert.True(host.Engine.IsPaused);
+        host.Step();
+        host.Window.Restore();
+        host.Window.SetFocus(true);
+        host.Step();
+
+        Assert.Equal(["paused@3", "unfocused@3", "resumed@5", "focused@5"], listener.Heard);
+        Assert.False(host.Engine.IsPaused);
+    }
+
+    [Theory]
+    [InlineData("close")]
+    [InlineData("quit")]
+    [InlineData("budget")]
+    public void The_run_ends_on_close_on_quit_or_after_its_frame_budget_and_quit_is_heard_once(string how)
+    {
+        using var host = new HeadlessHost(new HeadlessHostOptions { Frames = how == "budget" ? 3 : null });
+        var listener = new SceneObject("listener").AddComponent<Listener>();
+        host.Step(2);
+        switch (how)
+        {
+            case "close":
+                host.Window.Close();
+                break;
+            case "quit":
+                listener.Engine.RequestQuit();
+                break;
+        }
+        host.Step(5);
+
+        Assert.True(host.Driver.IsFinished);
+        Assert.Equal(how == "budget" ? 3 : 2, host.Engine.Time.FrameCount);
+        Assert.Equal(["quit"], listener.Heard);
+    }
+
+    [Fact]
+    public void Screenshots_are_taken_when_asked_for_and_after_the_last_frame_of_the_budget_and_a_minimise_pauses()
+    {
+        var last = Path.Combine(Path.GetTempPath(), "last.png");
+        using var host = new HeadlessHost(new HeadlessHostOptions { Frames = 4, ScreenshotPath = last });
+        var listener = new SceneObject("listener").AddComponent<Listener>();
+        host.Step();
+        host.Engine.RequestScreenshot("shots/one.png");
+        host.Engine.RequestMinimize();
+        host.Step();
+        Assert.Equal([Path.GetFullPath("shots/one.png")], host.Window.Screenshots);
+        Assert.Equal(1, host.Window.MinimizeCount);
+
+        host.Step(10);
+        Assert.Equal([Path.GetFullPath("shots/one.png"), last], host.Window.Screenshots);
+        Assert.Equal(["paused@3", "quit"], listener.Heard);
+    }
+
+    /// <summary>A window whose frames take a set time on a manual clock and whose waits move that clock.</summary>
+    private sealed class TimedWindow(ManualClock clock) : IHostWindow
+    {
+        public double FrameCost = 0.004;
+        public List<double> Waits = [];
+
+        public int Width => 800;
+
+        public int Height => 600;
+
+        public bool IsMinimized => false;
+
+        public bool IsFocused => true;
+
+        public bool CloseRequested => false;
+
+        public void BeginFrame()
+        {
+        }
+
+        public void WriteScreenshot(string fullPath, EngineLog log)
+        {
+        }
+
+        public void EndFrame(AudioSettings audio) => clock.Advance(FrameCost);
+
+        public void Minimize()
+        {
+        }
+
+        public void Wait(double seconds)
+        {
+            Waits.Add(Math.Round(seconds * 1000, 3));
+            clock.Advance(seconds);
+        }
+    }
+
+    [Fact]
+    public void The_frame_limit_waits_out_each_period_of_the_target_rate_follows_its_changes_and_never_bursts_to_catch_up()
+    {
+        var clock = new ManualClock();
+        using var engine = new Engine(new EngineOptions { Clock = clock, LogSink = new MemoryLogSink(), DataFolder = Path.GetTempPath() });
+        var window = new TimedWindow(clock);
+        var driver = new FrameDriver(engine, window);
+        var waits = new List<double>();
+        void Frame()
+        {
+            Assert.True(driver.RunFrame());
+            waits.Add(Math.Round(driver.LastWaitSeconds * 1000, 3));
+        }
+
+        Frame();
+        Frame();
+        // The frame-rate manager's idle rate: the next period is 1/30 s from this frame's start.
+        engine.Time.TargetFrameRate = 30;
+        Frame();
+        Frame();
+        // One slow frame (50 ms) gets no wait, and the next frame is not squeezed to make up for it.
+        window.FrameCost = 0.05;
+        Frame();
+        window.FrameCost = 0.004;
+        Frame();
+        engine.Time.TargetFrameRate = 0;
+        Frame();
+
+        Assert.Equal([12.667, 12.667, 29.333, 29.333, 0, 29.333, 0], waits);
+        Assert.Equal(waits.Where(w => w > 0), window.Waits);
+        Assert.Equal(7, driver.FramesRun);
+    }
+}
