@@ -18,7 +18,7 @@ public sealed class RaylibHostOptions
 
     public string? DataFolder { get; init; }
 
-    /// <summary>A TTF file for the default font; by default <see cref="SystemFonts.FindDefaultFont"/>.</summary>
+    /// <summary>A TTF file for the default font; by default <see cref="SystemFonts.FindDefaultFont"/>, cached in the data folder.</summary>
     public string? FontPath { get; init; }
 }
 
@@ -69,7 +69,8 @@ public static class RaylibHost
 
     private static void RunWindow(RaylibHostOptions options, HostCommandLine commandLine, Action<Engine, HostCommandLine> buildScene)
     {
-        var fontPath = options.FontPath ?? SystemFonts.FindDefaultFont();
+        var fontPath = options.FontPath ??
+                       SystemFonts.FindDefaultFont(Path.Combine(options.DataFolder ?? DataFolder.DefaultPath(options.AppName), SystemFonts.CacheFileName));
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
         RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -102,13 +103,14 @@ public static class RaylibHost
             buildScene(engine, commandLine);
             var driver = new FrameDriver(engine, new RaylibWindow(audioReady),
                 new FrameDriverOptions { ScreenshotPath = commandLine.ScreenshotPath, Frames = commandLine.Frames });
-            var statistics = new FrameStatistics();
+            // Made only when asked for: reading the process's processor time costs every start otherwise.
+            var statistics = Environment.GetEnvironmentVariable("KILN_FRAME_STATS") == "1" ? new FrameStatistics() : null;
             while (driver.RunFrame())
             {
-                statistics.FrameDone();
+                statistics?.FrameDone();
             }
             engine.NotifyQuit();
-            if (Environment.GetEnvironmentVariable("KILN_FRAME_STATS") == "1")
+            if (statistics is not null)
             {
                 Console.WriteLine(statistics.Summary(driver.FramesRun));
             }
