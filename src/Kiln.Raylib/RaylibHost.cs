@@ -71,6 +71,9 @@ public static class RaylibHost
     {
         var fontPath = options.FontPath ??
                        SystemFonts.FindDefaultFont(Path.Combine(options.DataFolder ?? DataFolder.DefaultPath(options.AppName), SystemFonts.CacheFileName));
+        // The window takes a good part of the start in the display's driver; meanwhile another core loads the
+        // engine's types, which the scene and the first frame need right after.
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => WarmUp(), null);
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
         RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -123,6 +126,23 @@ public static class RaylibHost
                 RL.Raylib.CloseAudioDevice();
             }
             RL.Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Loads the types of the engine, the window host and the program, without running any of their code.</summary>
+    private static void WarmUp()
+    {
+        try
+        {
+            foreach (var assembly in new[] { typeof(Engine).Assembly, typeof(RaylibHost).Assembly, System.Reflection.Assembly.GetEntryAssembly() })
+            {
+                assembly?.GetTypes();
+            }
+        }
+        catch (Exception)
+        {
+            // Only a head start: a type that cannot load fails with its own error where it is used, and this
+            // thread must never end the process.
         }
     }
 
