@@ -10,21 +10,21 @@ internal static class BenchmarkDictionary
 {
     public static BitmaskWordDictionary Load()
     {
-        string root = FindRoot();
-        string? path = Environment.GetEnvironmentVariable("QUILLMARK_BENCH_DICT");
+        var root = FindRoot();
+        var path = Environment.GetEnvironmentVariable("QUILLMARK_BENCH_DICT");
         path ??= Path.Combine(root, "assets", "Lex", "en");
         if (File.Exists(path))
         {
             return BitmaskWordDictionary.Load(File.ReadAllBytes(path));
         }
 
-        string fixture = Path.Combine(root, "tests", "Quillmark.Tests", "Fixtures", "en-fixture.txt");
+        var fixture = Path.Combine(root, "tests", "Quillmark.Tests", "Fixtures", "en-fixture.txt");
         return BitmaskWordDictionary.Load(BitmaskWordDictionary.Write(File.ReadLines(fixture).Where(l => l.Length > 0)));
     }
 
     private static string FindRoot()
     {
-        foreach (string start in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
+        foreach (var start in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
         {
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
             {

@@ -28,9 +28,9 @@ public class GenerationBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        string[] name = Part.Split('/');
-        GeneratorSettings settings = BrimvaleFinalData.PackData.FindPack(name[0])!.Parts[int.Parse(name[1]) - 1].GeneratorSettings;
-        BitmaskWordDictionary dictionary = BenchmarkDictionary.Load();
+        var name = Part.Split('/');
+        var settings = BrimvaleFinalData.PackData.FindPack(name[0])!.Parts[int.Parse(name[1]) - 1].GeneratorSettings;
+        var dictionary = BenchmarkDictionary.Load();
         _twoStep = new TwoStepGridGenerator(dictionary, settings);
         _pattern = new PatternGenerator(settings);
         _successSeed = Enumerable.Range(0, 1_000_000).First(seed => _twoStep.Generate(seed).Success);

@@ -16,6 +16,31 @@ public sealed class AppResourcesTests
         Assert.Equal(found, AppResources.LevelData!.GetLevel(sku)?.sku);
     }
 
+    [Theory]
+    [InlineData("json_AppConfig_Cells_null.json", "AppConfig", "Cells")]
+    [InlineData("json_LevelData_levels_null.json", "LevelData", "levels")]
+    [InlineData("json_ThemesData_themes_null.json", "ThemesData", "themes")]
+    public void AnAssetWithNullForARequiredMemberIsRefusedWhenLoadedNamingTheMember(string fixture, string asset, string member)
+    {
+        using var assets = new TempFolder();
+        assets.WriteFile(asset + ".json", File.ReadAllText(Path.Combine(Repository.Root, "tests", "Brimvale.Tests", "Fixtures", fixture)));
+        using var host = new GameHost(assetsFolder: assets.Path);
+
+        var error = Assert.Throws<Kiln.ResourceException>(() => asset switch
+        {
+            "AppConfig" => (object?)host.Engine.Resources.Load<AppConfig>(asset),
+            "LevelData" => host.Engine.Resources.Load<LevelData>(asset),
+            _ => host.Engine.Resources.Load<CorvaneLib.Themes.ThemesData>(asset),
+        });
+
+        Assert.Contains($"required member {member} ", error.Message);
+        if (asset != "ThemesData")
+        {
+            Assert.Null(asset == "AppConfig" ? AppResources.AppConfig : AppResources.LevelData);
+            Assert.Contains(host.Exceptions, e => e.InnerException is Kiln.ResourceException);
+        }
+    }
+
     [Fact]
     public void ResourcePathsJoinLanguageAndSkuAndRefuseTextsThatCouldLeaveTheirFolder()
     {

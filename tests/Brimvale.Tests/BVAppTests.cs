@@ -40,7 +40,7 @@ public sealed class BVAppTests : IDisposable
     }
 
     [Fact]
-    public void The_sounds_preference_sets_the_master_volume_at_once()
+    public void TheSoundsPreferenceSetsTheMasterVolumeAtOnce()
     {
         var preferences = _game.Add<PreferenceManager>();
         StartApp();
@@ -54,7 +54,7 @@ public sealed class BVAppTests : IDisposable
     }
 
     [Fact]
-    public void Creation_sizes_the_tween_engine_and_is_the_current_app()
+    public void CreationSizesTheTweenEngineAndIsTheCurrentApp()
     {
         var app = StartApp(a =>
         {
@@ -67,7 +67,7 @@ public sealed class BVAppTests : IDisposable
     }
 
     [Fact]
-    public void A_resume_shows_only_the_first_active_message_in_the_device_language_without_a_text_source()
+    public void AResumeShowsOnlyTheFirstActiveMessageInTheDeviceLanguageWithoutATextSource()
     {
         File.WriteAllText(Path.Combine(_data.Path, "remote_config.json"),
             """{"inapp_messages": "{\"first\": {}, \"second\": {}}"}""");
@@ -87,7 +87,7 @@ public sealed class BVAppTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_first_frame_runs_the_resume_steps_only_when_no_resume_came_before(bool resumedBeforeFirstFrame)
+    public void TheFirstFrameRunsTheResumeStepsOnlyWhenNoResumeCameBefore(bool resumedBeforeFirstFrame)
     {
         StartApp();
         var fetches = 0;
@@ -102,7 +102,7 @@ public sealed class BVAppTests : IDisposable
     }
 
     [Fact]
-    public void Win_particles_start_hidden_and_play_along_the_top_of_the_board_camera()
+    public void WinParticlesStartHiddenAndPlayAlongTheTopOfTheBoardCamera()
     {
         var camera = new SceneObject("camera").AddComponent<Camera>();
         camera.OrthographicSize = 5;

@@ -16,7 +16,7 @@ public sealed class BrimvaleSceneTests : IDisposable
     [InlineData("de-CH", "", "de")]
     [InlineData("ja-JP", "", "en")]
     [InlineData("de-CH", "it", "it")]
-    public void The_scene_starts_without_errors_in_the_chosen_language(string machineCulture, string stored, string expected)
+    public void TheSceneStartsWithoutErrorsInTheChosenLanguage(string machineCulture, string stored, string expected)
     {
         if (stored.Length > 0)
         {

@@ -14,10 +14,10 @@ public class GameLanguageTests
     [InlineData("", "ja-JP", "en")]
     [InlineData("", "", "en")]
     [InlineData("xx", null, "en")]
-    public void The_stored_choice_wins_then_the_machine_language_then_english(string? stored, string? machine, string expected) =>
+    public void TheStoredChoiceWinsThenTheMachineLanguageThenEnglish(string? stored, string? machine, string expected) =>
         Assert.Equal(expected, GameLanguage.Choose(stored, machine, s_languages));
 
     [Fact]
-    public void Without_english_the_first_language_is_the_fallback() =>
+    public void WithoutEnglishTheFirstLanguageIsTheFallback() =>
         Assert.Equal("fr", GameLanguage.Choose("", "ja-JP", ["fr", "de"]));
 }

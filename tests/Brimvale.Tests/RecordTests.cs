@@ -115,6 +115,83 @@ public sealed class RecordTests
         Assert.Throws<InvalidCastException>(() => new TavikUserType_GameState().Read(null!, new AppProgressEntry()));
     }
 
+    [Fact]
+    public void ASavedGameWhosePuzzleHasALetterCellInNoSlotIsRefusedAndTheGameGoesOnWithoutIt()
+    {
+        using var host = new GameHost();
+        File.WriteAllBytes(Path.Combine(host.Engine.DataFolder.EnsureExists(), "game_en_level_1"), FixtureBytes("save.gamestate_probe_0.bin"));
+
+        var refused = Assert.Throws<TavikInvalidDataException>(() =>
+            Tavik.Load<GameState>("game_en_level_1", new TavikSettings { LegacyCompatMode = true }));
+
+        Assert.Contains("letter cell in no word slot at (5,11)", refused.Message);
+        Assert.Null(host.Add<LevelLoader>().LoadSavedPuzzle("en", "level_1", -1));
+    }
+
+    /// <summary>
+    /// Damaged saved games (bit flips, cut and overwritten bytes): a load fails as invalid data or gives a
+    /// game whose puzzle then stands a hint on every cell and the slots of every cell.
+    /// </summary>
+    [Fact]
+    public void EverySavedGameThatLoadsFromDamagedBytesCanBePlayed()
+    {
+        using var host = new GameHost();
+        Tavik.Save(new GameState { Puzzle = Puzzles.Generate(), Language = "en", LevelSku = "level_3" }, "seed");
+        byte[][] seeds = [Bytes(host, "seed"), FixtureBytes("save.gamestate_probe_0.bin")];
+        var random = new Random(61226);
+        var failures = new List<string>();
+        int loaded = 0;
+        for (var i = 0; i < 1500; i++)
+        {
+            var bytes = (byte[])seeds[random.Next(seeds.Length)].Clone();
+            switch (random.Next(3))
+            {
+                case 0:
+                    var bit = random.Next(bytes.Length * 8);
+                    bytes[bit / 8] ^= (byte)(1 << (bit % 8));
+                    break;
+                case 1:
+                    bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+                    break;
+                default:
+                    bytes = bytes[..random.Next(bytes.Length)];
+                    break;
+            }
+            File.WriteAllBytes(host.Engine.DataFolder.Combine("fuzz"), bytes);
+            try
+            {
+                var game = Tavik.Load<GameState>("fuzz", new TavikSettings { LegacyCompatMode = true });
+                loaded++;
+                var puzzle = game.Puzzle!;
+                for (var y = 0; y < puzzle.Height; y++)
+                {
+                    for (var x = 0; x < puzzle.Width; x++)
+                    {
+                        var cell = puzzle.GetCell(x, y);
+                        _ = puzzle.GetWordsAtCell(cell).Count;
+                        if (!cell.IsBlock)
+                        {
+                            puzzle.RevealCell(cell);
+                        }
+                    }
+                }
+                _ = (puzzle.IsSolved, puzzle.Validate());
+            }
+            catch (Exception e) when (e is TavikInvalidDataException or TavikVersionNotSupportedException)
+            {
+            }
+            catch (Exception e)
+            {
+                failures.Add($"input {i}: {e.GetType().Name}: {e.Message}");
+            }
+        }
+
+        Assert.Empty(failures.Take(10));
+        Assert.InRange(loaded, 1, 1499);
+    }
+
+    private static byte[] FixtureBytes(string name) => File.ReadAllBytes(Path.Combine(Repository.Root, "tests", "Brimvale.Tests", "Fixtures", name));
+
     private static byte[] Bytes(GameHost host, string identifier) => File.ReadAllBytes(host.Engine.DataFolder.Combine(identifier));
 
     private static byte[] Ints(params int[] values) => [.. values.SelectMany(BitConverter.GetBytes)];

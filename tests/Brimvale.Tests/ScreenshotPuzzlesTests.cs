@@ -13,7 +13,7 @@ public sealed class ScreenshotPuzzlesTests
     public static TheoryData<string> Ids => [.. ScreenshotPuzzles.Puzzles.Keys];
 
     [Fact]
-    public void The_table_holds_nineteen_puzzles_in_its_order()
+    public void TheTableHoldsNineteenPuzzlesInItsOrder()
     {
         Assert.Equal(
         [
@@ -28,7 +28,7 @@ public sealed class ScreenshotPuzzlesTests
 
     [Theory]
     [MemberData(nameof(Ids))]
-    public void Each_puzzle_parses_back_to_its_dump_has_one_solution_and_fits_a_part_of_its_pack(string id)
+    public void EachPuzzleParsesBackToItsDumpHasOneSolutionAndFitsAPartOfItsPack(string id)
     {
         var dump = ScreenshotPuzzles.GetPuzzleStringByID(id);
         var puzzle = ScreenshotPuzzles.ParsePuzzle(dump);
@@ -57,11 +57,11 @@ public sealed class ScreenshotPuzzlesTests
     [InlineData("12\nab")]
     [InlineData("2x1\na1")]
     [InlineData("3x1\nab")]
-    public void A_malformed_dump_is_refused(string dump) =>
+    public void AMalformedDumpIsRefused(string dump) =>
         Assert.Throws<FormatException>(() => ScreenshotPuzzles.ParsePuzzle(dump));
 
     [Fact]
-    public void The_search_finds_a_generated_puzzle_from_index_zero_and_reports_completion_at_the_end_of_the_seed_file()
+    public void TheSearchFindsAGeneratedPuzzleFromIndexZeroAndReportsCompletionAtTheEndOfTheSeedFile()
     {
         using var data = new TempFolder();
         using var game = new GameHost(data.Path);

@@ -1,5 +1,5 @@
-using Kiln.UI;
 using CorvaneLib.Utils;
+using Kiln.UI;
 using Quillmark.Common;
 
 namespace CorvaneLib.Tests;

@@ -11,6 +11,12 @@ public sealed class DemoProcess : IDisposable
     private readonly ConcurrentQueue<string> _errors = new();
 
     public DemoProcess(string? display, params string[] args)
+        : this(new Sample(WindowEnvironment.DemoAssembly), display, args)
+    {
+    }
+
+    /// <summary>Another windowed sample of the repository, by its built assembly.</summary>
+    public DemoProcess(Sample sample, string? display, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -18,7 +24,7 @@ public sealed class DemoProcess : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        start.ArgumentList.Add(WindowEnvironment.DemoAssembly);
+        start.ArgumentList.Add(sample.Assembly);
         foreach (var argument in args)
         {
             start.ArgumentList.Add(argument);
@@ -99,3 +105,6 @@ public sealed class DemoProcess : IDisposable
         _lines.Dispose();
     }
 }
+
+/// <summary>A built program of the samples folder.</summary>
+public readonly record struct Sample(string Assembly);

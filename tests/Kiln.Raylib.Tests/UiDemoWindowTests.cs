@@ -15,7 +15,7 @@ public class UiDemoWindowTests(DisplayFixture display)
     private static readonly (byte R, byte G, byte B) s_background = (26, 26, 38);
 
     [WindowFact]
-    public void The_screenshot_shows_the_button_swatch_and_a_list_clipped_to_its_view()
+    public void TheScreenshotShowsTheButtonSwatchAndAListClippedToItsView()
     {
         var path = TemporaryPng();
         using var demo = new DemoProcess(display.Display, "--ui", "--frames", "5", "--screenshot", path);
@@ -36,7 +36,7 @@ public class UiDemoWindowTests(DisplayFixture display)
     }
 
     [WindowFact("xdotool")]
-    public void Clicking_the_button_and_the_link_with_real_input_reaches_their_handlers()
+    public void ClickingTheButtonAndTheLinkWithRealInputReachesTheirHandlers()
     {
         var path = TemporaryPng();
         using var demo = new DemoProcess(display.Display, "--ui", "--frames", "100000", "--screenshot", path);

@@ -29,16 +29,16 @@ public static class WindowEnvironment
         .Select(folder => Path.Combine(folder, program)).FirstOrDefault(File.Exists);
 
     /// <summary>The built demo (same configuration as these tests), found from the repository root.</summary>
-    public static string DemoAssembly
+    public static string DemoAssembly => SampleAssembly("Kiln.Demo");
+
+    /// <summary>A built sample of the samples folder (same configuration as these tests).</summary>
+    public static string SampleAssembly(string name)
     {
-        get
-        {
-            var here = AppContext.BaseDirectory;
-            var configuration = new DirectoryInfo(here).Parent!.Name; // bin/<configuration>/<framework>/
-            var framework = new DirectoryInfo(here).Name;
-            var demo = Repository.Combine("samples", "Kiln.Demo", "bin", configuration, framework, "Kiln.Demo.dll");
-            return File.Exists(demo) ? demo : throw new FileNotFoundException("Build the demo first: " + demo);
-        }
+        var here = AppContext.BaseDirectory;
+        var configuration = new DirectoryInfo(here).Parent!.Name; // bin/<configuration>/<framework>/
+        var framework = new DirectoryInfo(here).Name;
+        var sample = Repository.Combine("samples", name, "bin", configuration, framework, name + ".dll");
+        return File.Exists(sample) ? sample : throw new FileNotFoundException("Build the sample first: " + sample);
     }
 }
 

@@ -11,7 +11,7 @@ public class WindowTests(DisplayFixture display)
     private static readonly (byte R, byte G, byte B) s_background = (26, 26, 38);
 
     [Fact]
-    public void Without_a_display_the_demo_exits_with_a_clear_message_instead_of_crashing()
+    public void WithoutADisplayTheDemoExitsWithAClearMessageInsteadOfCrashing()
     {
         using var demo = new DemoProcess(display: null, "--frames", "3");
         Assert.Equal(RaylibHost.ExitNoWindow, demo.WaitForExit(s_patience));
@@ -19,7 +19,7 @@ public class WindowTests(DisplayFixture display)
     }
 
     [Fact]
-    public void Bad_command_lines_are_refused_with_the_usage()
+    public void BadCommandLinesAreRefusedWithTheUsage()
     {
         using var demo = new DemoProcess(display: null, "--frames", "zero");
         Assert.Equal(RaylibHost.ExitUsage, demo.WaitForExit(s_patience));
@@ -27,7 +27,7 @@ public class WindowTests(DisplayFixture display)
     }
 
     [WindowFact]
-    public void The_screenshot_of_the_demo_shows_its_shapes_texture_mesh_and_text_where_the_scene_put_them()
+    public void TheScreenshotOfTheDemoShowsItsShapesTextureMeshAndTextWhereTheScenePutThem()
     {
         var path = Path.Combine(Path.GetTempPath(), $"kiln-demo-{Guid.NewGuid():N}", "shot.png");
         using var demo = new DemoProcess(display.Display, "--frames", "5", "--screenshot", path);
@@ -71,7 +71,7 @@ public class WindowTests(DisplayFixture display)
     }
 
     [WindowFact("xdotool")]
-    public void A_real_click_typed_letters_and_escape_reach_kiln_input_and_escape_does_not_close_the_window()
+    public void ARealClickTypedLettersAndEscapeReachKilnInputAndEscapeDoesNotCloseTheWindow()
     {
         using var demo = new DemoProcess(display.Display, "--frames", "100000");
         demo.WaitForLine("ready", s_patience);

@@ -55,7 +55,7 @@ public class CloneTests : IDisposable
     }
 
     [Fact]
-    public void A_clone_copies_settings_and_points_its_references_into_itself()
+    public void ACloneCopiesSettingsAndPointsItsReferencesIntoItself()
     {
         var outside = new SceneObject("outside");
         var (template, cell, label) = BuildTemplate(outside);
@@ -82,7 +82,7 @@ public class CloneTests : IDisposable
     }
 
     [Fact]
-    public void A_clone_of_an_inactive_template_stays_inactive_and_uncreated_until_switched_on()
+    public void ACloneOfAnInactiveTemplateStaysInactiveAndUncreatedUntilSwitchedOn()
     {
         var (template, _, _) = BuildTemplate(new SceneObject());
         template.SetActive(false);
@@ -98,7 +98,7 @@ public class CloneTests : IDisposable
     }
 
     [Fact]
-    public void A_clone_keeps_the_template_world_position_when_asked()
+    public void ACloneKeepsTheTemplateWorldPositionWhenAsked()
     {
         var (template, _, _) = BuildTemplate(new SceneObject());
         var parent = new SceneObject("parent");

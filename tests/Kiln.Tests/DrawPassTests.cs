@@ -36,7 +36,7 @@ public class DrawPassTests : IDisposable
     }
 
     [Fact]
-    public void Shapes_land_in_window_pixels_with_the_origin_top_left()
+    public void ShapesLandInWindowPixelsWithTheOriginTopLeft()
     {
         Shape("red", new Vector2(-250, 150), new Vector2(100, 80), Color.Red);
         Shape("green", new Vector2(0, 0), new Vector2(60, 60), Color.Green, radius: 10);
@@ -48,7 +48,7 @@ public class DrawPassTests : IDisposable
     }
 
     [Fact]
-    public void Screen_and_world_points_convert_both_ways()
+    public void ScreenAndWorldPointsConvertBothWays()
     {
         _camera.Transform.LocalPosition = new Vector3(100, -50, -10);
         var world = _camera.ScreenToWorldPoint(new Vector3(0, 0, 10));
@@ -58,7 +58,7 @@ public class DrawPassTests : IDisposable
     }
 
     [Fact]
-    public void Draws_are_ordered_by_sorting_order_then_grouped_shapes_textures_text_and_meshes_merge()
+    public void DrawsAreOrderedBySortingOrderThenGroupedShapesTexturesTextAndMeshesMerge()
     {
         var texture = Texture.FromPixels(1, 1, [new Color32(255, 255, 255)]);
         for (var i = 0; i < 3; i++)
@@ -83,7 +83,7 @@ public class DrawPassTests : IDisposable
     }
 
     [Fact]
-    public void Only_live_renderers_under_active_objects_draw()
+    public void OnlyLiveRenderersUnderActiveObjectsDraw()
     {
         var parent = new SceneObject("parent");
         var shown = Shape("shown", Vector2.Zero, Vector2.One, Color.Red);
@@ -98,7 +98,7 @@ public class DrawPassTests : IDisposable
     }
 
     [Fact]
-    public void Text_is_centred_on_its_object_with_the_measured_size_and_scaled_by_its_parents()
+    public void TextIsCentredOnItsObjectWithTheMeasuredSizeAndScaledByItsParents()
     {
         var parent = new SceneObject("parent");
         parent.Transform.LocalScale = new Vector3(2, 2, 1);
@@ -114,7 +114,7 @@ public class DrawPassTests : IDisposable
     }
 
     [Fact]
-    public void A_rotated_shape_becomes_a_mesh_with_its_corners_turned()
+    public void ARotatedShapeBecomesAMeshWithItsCornersTurned()
     {
         var shape = Shape("turned", Vector2.Zero, new Vector2(100, 20), Color.Red);
         shape.Transform.LocalAngle = 90;
@@ -127,7 +127,7 @@ public class DrawPassTests : IDisposable
     }
 
     [Fact]
-    public void Mesh_vertex_colours_are_tinted_and_the_texture_v_axis_is_flipped_for_the_window()
+    public void MeshVertexColoursAreTintedAndTheTextureVAxisIsFlippedForTheWindow()
     {
         var filter = new SceneObject("mesh").AddComponent<MeshFilter>();
         var mesh = filter.Mesh;

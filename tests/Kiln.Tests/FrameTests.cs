@@ -66,7 +66,7 @@ public class FrameTests : IDisposable
     }
 
     [Fact]
-    public void One_frame_runs_its_phases_in_the_documented_order()
+    public void OneFrameRunsItsPhasesInTheDocumentedOrder()
     {
         var engine = _host.Engine;
         engine.Renderer = new JournalRenderer(_journal);
@@ -94,7 +94,7 @@ public class FrameTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_system_is_logged_and_the_later_phases_still_run()
+    public void AFailingSystemIsLoggedAndTheLaterPhasesStillRun()
     {
         _host.Engine.AddFrameSystem(FramePhase.UiDispatch, new FailingSystem());
         _host.Engine.AddFrameSystem(FramePhase.Layout, new JournalSystem(_journal, "layout"));
@@ -109,7 +109,7 @@ public class FrameTests : IDisposable
     }
 
     [Fact]
-    public void Time_advances_by_the_clock_scaled_clamped_and_counted()
+    public void TimeAdvancesByTheClockScaledClampedAndCounted()
     {
         var time = _host.Engine.Time;
         _host.Step();
@@ -133,7 +133,7 @@ public class FrameTests : IDisposable
     }
 
     [Fact]
-    public void The_tick_count_follows_the_injected_clock()
+    public void TheTickCountFollowsTheInjectedClock()
     {
         var before = _host.Engine.Time.TickCount;
         _host.Clock.Advance(1.5);
@@ -147,7 +147,7 @@ public class SharedRandomTests
     [InlineData(0, 3)]
     [InlineData(-5, 5)]
     [InlineData(10, 11)]
-    public void Integer_ranges_exclude_the_maximum_and_reach_every_other_value(int min, int max)
+    public void IntegerRangesExcludeTheMaximumAndReachEveryOtherValue(int min, int max)
     {
         var random = new SharedRandom(42);
         var seen = new HashSet<int>();
@@ -161,7 +161,7 @@ public class SharedRandomTests
     }
 
     [Fact]
-    public void Empty_ranges_give_the_minimum_and_float_ranges_include_both_ends()
+    public void EmptyRangesGiveTheMinimumAndFloatRangesIncludeBothEnds()
     {
         var random = new SharedRandom(1);
         Assert.Equal(5, random.Range(5, 5));
@@ -174,7 +174,7 @@ public class SharedRandomTests
     }
 
     [Fact]
-    public void A_seed_fixes_the_sequence()
+    public void ASeedFixesTheSequence()
     {
         var a = new SharedRandom(7);
         var b = new SharedRandom(8);
@@ -194,7 +194,7 @@ public class InputTests : IDisposable
     private InputState State => _host.Engine.Input;
 
     [Fact]
-    public void A_press_and_release_in_one_frame_both_count_and_held_state_carries_over()
+    public void APressAndReleaseInOneFrameBothCountAndHeldStateCarriesOver()
     {
         _host.Input.PointerDown(10, 20);
         _host.Input.ReleaseButton();
@@ -220,7 +220,7 @@ public class InputTests : IDisposable
     }
 
     [Fact]
-    public void Typed_text_and_keys_belong_to_one_frame_and_escape_is_the_back_key()
+    public void TypedTextAndKeysBelongToOneFrameAndEscapeIsTheBackKey()
     {
         _host.Input.Type("é");
         _host.Input.Type("a");

@@ -10,7 +10,7 @@ public class GridKitTests
     [InlineData(11, 0, 5.5f, 5.5f)]
     [InlineData(0, 11, -5.5f, -5.5f)]
     [InlineData(6, 3, 0.5f, 2.5f)]
-    public void The_flipped_centred_map_puts_row_zero_on_top_around_the_origin(int x, int y, float px, float py)
+    public void TheFlippedCentredMapPutsRowZeroOnTopAroundTheOrigin(int x, int y, float px, float py)
     {
         // Cell (x, y) of a W x H grid lies at ((x - (W - 1) / 2) * pitch, -(y - (H - 1) / 2) * pitch).
         var map = new GridMap(new Vector2(1, 1), flipVertical: true).CenterOnOrigin(12, 12);
@@ -18,7 +18,7 @@ public class GridKitTests
     }
 
     [Fact]
-    public void Pitch_and_window_centring_apply_on_each_axis()
+    public void PitchAndWindowCentringApplyOnEachAxis()
     {
         var map = new GridMap(new Vector2(2, 3)).CenterIn(new RectF(10, 20, 100, 50), 3, 2);
         // The 6 x 6 grid is centred on (60, 45): its cell (0, 0) middle is at (58, 43.5).
@@ -32,14 +32,14 @@ public class GridKitTests
     [InlineData(-5.99f, 5.99f, 0, 0)]
     [InlineData(-6.01f, 0f, -1, 6)]
     [InlineData(5.99f, -5.99f, 11, 11)]
-    public void The_inverse_finds_the_cell_area_holding_a_position(float px, float py, int x, int y)
+    public void TheInverseFindsTheCellAreaHoldingAPosition(float px, float py, int x, int y)
     {
         var map = new GridMap(new Vector2(1, 1), flipVertical: true).CenterOnOrigin(12, 12);
         Assert.Equal(new GridCoord(x, y), map.PositionToPoint(new Vector2(px, py)));
     }
 
     [Fact]
-    public void Every_cell_middle_maps_back_to_its_point()
+    public void EveryCellMiddleMapsBackToItsPoint()
     {
         var map = new GridMap(new Vector2(0.7f, 1.3f), flipVertical: true).CenterOnOrigin(5, 4);
         var grid = new RectGrid<int>(5, 4);
@@ -47,7 +47,7 @@ public class GridKitTests
     }
 
     [Fact]
-    public void A_shaped_grid_contains_enumerates_and_neighbours_only_its_points()
+    public void AShapedGridContainsEnumeratesAndNeighboursOnlyItsPoints()
     {
         var grid = new RectGrid<string>(3, 2, point => point != new GridCoord(1, 0));
         Assert.Equal([new(0, 0), new(2, 0), new(0, 1), new(1, 1), new(2, 1)], grid.Points);

@@ -8,7 +8,7 @@ public class LifecycleTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void A_component_on_an_active_object_is_created_at_once_and_gets_its_first_frame_before_any_frame_update()
+    public void AComponentOnAnActiveObjectIsCreatedAtOnceAndGetsItsFirstFrameBeforeAnyFrameUpdate()
     {
         var a = new SceneObject("a");
         a.AddProbe(_journal, "a");
@@ -22,7 +22,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Components_under_an_inactive_parent_are_created_only_when_the_whole_chain_becomes_active()
+    public void ComponentsUnderAnInactiveParentAreCreatedOnlyWhenTheWholeChainBecomesActive()
     {
         var root = new SceneObject("root");
         root.SetActive(false);
@@ -49,7 +49,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void A_disabled_component_is_created_but_neither_activated_nor_updated_and_its_first_frame_waits()
+    public void ADisabledComponentIsCreatedButNeitherActivatedNorUpdatedAndItsFirstFrameWaits()
     {
         var probe = new Probe { Journal = _journal, Tag = "p", Enabled = false };
         new SceneObject().AddComponent(probe);
@@ -64,7 +64,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void A_component_created_during_a_frame_update_starts_on_the_next_frame()
+    public void AComponentCreatedDuringAFrameUpdateStartsOnTheNextFrame()
     {
         var spawner = new SceneObject("spawner").AddProbe(_journal, "spawner");
         SceneObject? spawned = null;
@@ -82,7 +82,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Destruction_asked_for_during_a_frame_takes_place_at_its_end_children_first_and_parent_links_go()
+    public void DestructionAskedForDuringAFrameTakesPlaceAtItsEndChildrenFirstAndParentLinksGo()
     {
         var parent = new SceneObject("parent");
         var child = new SceneObject("child");
@@ -108,7 +108,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Destroying_a_component_removes_only_it_and_an_object_never_created_gets_no_teardown()
+    public void DestroyingAComponentRemovesOnlyItAndAnObjectNeverCreatedGetsNoTeardown()
     {
         var sceneObject = new SceneObject();
         var doomed = sceneObject.AddProbe(_journal, "doomed");
@@ -129,7 +129,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void An_exception_in_one_callback_is_logged_with_its_stack_and_the_frame_goes_on()
+    public void AnExceptionInOneCallbackIsLoggedWithItsStackAndTheFrameGoesOn()
     {
         var failing = new SceneObject("failing").AddProbe(_journal, "failing");
         failing.DuringFrame = () => throw new InvalidOperationException("boom");
@@ -144,7 +144,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Pause_focus_and_quit_reach_live_components_only_and_quit_only_once()
+    public void PauseFocusAndQuitReachLiveComponentsOnlyAndQuitOnlyOnce()
     {
         new SceneObject().AddProbe(_journal, "live");
         var off = new SceneObject();
@@ -160,7 +160,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Components_are_found_on_inactive_objects_and_in_parents_only_when_asked()
+    public void ComponentsAreFoundOnInactiveObjectsAndInParentsOnlyWhenAsked()
     {
         var root = new SceneObject("root");
         var rootProbe = root.AddProbe(_journal, "root");
@@ -182,7 +182,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Parenting_keeps_world_or_local_values_as_asked_and_refuses_cycles()
+    public void ParentingKeepsWorldOrLocalValuesAsAskedAndRefusesCycles()
     {
         var a = new SceneObject("a");
         a.Transform.LocalPosition = new System.Numerics.Vector3(10, 0, 0);
@@ -232,7 +232,7 @@ public class LifecycleStateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Paths))]
-    public void The_lifecycle_state_follows_only_the_documented_transitions(string steps, string expected)
+    public void TheLifecycleStateFollowsOnlyTheDocumentedTransitions(string steps, string expected)
     {
         var parent = new SceneObject("parent");
         var host = new SceneObject("holder");

@@ -22,7 +22,7 @@ public class ParticleSystemTests : IDisposable
     [InlineData(10f, 0.3f, false, 0.5f, 3, false)]
     [InlineData(10f, 0.3f, true, 0.5f, 5, true)]
     [InlineData(0f, 1f, true, 0.5f, 0, true)]
-    public void The_rate_emits_within_the_cycle(float rate, float duration, bool loop, float seconds, int expected, bool playing)
+    public void TheRateEmitsWithinTheCycle(float rate, float duration, bool loop, float seconds, int expected, bool playing)
     {
         var system = System(s =>
         {
@@ -41,7 +41,7 @@ public class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void Bursts_fire_at_their_time_once_a_cycle_and_particles_die_at_the_end_of_their_life()
+    public void BurstsFireAtTheirTimeOnceACycleAndParticlesDieAtTheEndOfTheirLife()
     {
         var system = System(s =>
         {
@@ -63,7 +63,7 @@ public class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void A_full_pool_skips_emissions_and_never_grows()
+    public void AFullPoolSkipsEmissionsAndNeverGrows()
     {
         var system = System(s =>
         {
@@ -77,7 +77,7 @@ public class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void Particles_fly_with_speed_and_gravity_in_world_space()
+    public void ParticlesFlyWithSpeedAndGravityInWorldSpace()
     {
         var system = System(s =>
         {
@@ -105,7 +105,7 @@ public class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void Colour_and_size_follow_the_particle_age_and_all_particles_share_one_draw()
+    public void ColourAndSizeFollowTheParticleAgeAndAllParticlesShareOneDraw()
     {
         var system = System(s =>
         {
@@ -130,7 +130,7 @@ public class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void The_same_seed_gives_the_same_particles_and_the_shared_random_is_untouched()
+    public void TheSameSeedGivesTheSameParticlesAndTheSharedRandomIsUntouched()
     {
         Vector2[] Positions()
         {
@@ -161,7 +161,7 @@ public class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void Unscaled_time_keeps_a_system_moving_while_game_time_stands_still()
+    public void UnscaledTimeKeepsASystemMovingWhileGameTimeStandsStill()
     {
         var scaled = System(s => s.MinLifetime = s.MaxLifetime = 0.05f);
         var unscaled = System(s =>

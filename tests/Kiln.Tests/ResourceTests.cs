@@ -28,7 +28,7 @@ public class ResourceTests : IDisposable
     }
 
     [Fact]
-    public void Resources_load_by_path_without_extension_as_bytes_text_or_mapped_json()
+    public void ResourcesLoadByPathWithoutExtensionAsBytesTextOrMappedJson()
     {
         Assert.Equal([1, 2, 3], _resources.Load<TextAsset>("Lex/fr")!.Bytes);
         Assert.Equal("héllo", _resources.LoadText("Notes"));
@@ -38,7 +38,7 @@ public class ResourceTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_resource_is_null_for_every_kind()
+    public void AMissingResourceIsNullForEveryKind()
     {
         Assert.Null(_resources.Load<TextAsset>("Lex/de"));
         Assert.Null(_resources.Load<BoardConfig>("Nothing/Here"));
@@ -50,15 +50,59 @@ public class ResourceTests : IDisposable
     [InlineData("Twice", "ambiguous")]
     [InlineData("../outside", "Invalid resource path")]
     [InlineData("Fake", "not a usable PNG")]
-    public void A_resource_that_cannot_be_used_fails_with_a_message_naming_it(string path, string expected)
+    public void AResourceThatCannotBeUsedFailsWithAMessageNamingIt(string path, string expected)
     {
         var error = Assert.Throws<ResourceException>(() => path == "Fake" ? _resources.LoadTexture(path) : _resources.Load<BoardConfig>(path));
         Assert.Contains(expected, error.Message);
         Assert.Contains(path, error.Message);
     }
 
+    public sealed class Level
+    {
+        public string sku = "";
+        public string? note;
+        public List<int> steps = [];
+    }
+
+    public sealed class Catalogue
+    {
+        public List<Level> levels = [];
+        public List<Level?> optional = [];
+        public Dictionary<string, Level> byName = [];
+        public Level first = new();
+        public Level? spare;
+        public string Title { get; set; } = "";
+        public Level Computed => levels[0];
+    }
+
+    [Theory]
+    [InlineData("""{"levels":null}""", "levels")]
+    [InlineData("""{"levels":[{"sku":"a"},null]}""", "levels[1]")]
+    [InlineData("""{"levels":[{"sku":null}]}""", "levels[0].sku")]
+    [InlineData("""{"levels":[{"steps":null}]}""", "levels[0].steps")]
+    [InlineData("""{"byName":{"x":null}}""", "byName[x]")]
+    [InlineData("""{"first":null}""", "first")]
+    [InlineData("""{"first":{"sku":null}}""", "first.sku")]
+    [InlineData("""{"Title":null}""", "Title")]
+    [InlineData("""{"levels":[],"optional":[null],"spare":null,"first":{"note":null}}""", null)]
+    public void A_json_member_declared_non_nullable_and_left_null_is_named(string json, string? member)
+    {
+        File.WriteAllText(Path.Combine(_root, "Catalogue.json"), json);
+
+        var error = Record.Exception(() => _resources.Load<Catalogue>("Catalogue"));
+
+        if (member is null)
+        {
+            Assert.Null(error);
+            return;
+        }
+        var refused = Assert.IsType<ResourceException>(error);
+        Assert.Contains($"required member {member} of Catalogue", refused.Message);
+        Assert.Contains("'Catalogue'", refused.Message);
+    }
+
     [Fact]
-    public void A_png_texture_reports_its_size_from_the_header()
+    public void APngTextureReportsItsSizeFromTheHeader()
     {
         byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R',
             0, 0, 1, 0, 0, 0, 0, 64, 8, 6, 0, 0, 0, 0, 0, 0, 0];

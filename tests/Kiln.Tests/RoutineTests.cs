@@ -34,7 +34,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void The_first_step_runs_when_started_and_each_frame_yield_resumes_on_the_next_frame()
+    public void TheFirstStepRunsWhenStartedAndEachFrameYieldResumesOnTheNextFrame()
     {
         _host.Step();
         var owner = NewOwner();
@@ -48,7 +48,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void Seconds_are_scaled_game_time_and_real_seconds_are_not()
+    public void SecondsAreScaledGameTimeAndRealSecondsAreNot()
     {
         _host.Step();
         var owner = NewOwner();
@@ -65,7 +65,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void Until_and_waiting_on_another_routine_resume_in_the_first_routines_phase_that_allows_it()
+    public void UntilAndWaitingOnAnotherRoutineResumeInTheFirstRoutinesPhaseThatAllowsIt()
     {
         _host.Step();
         var owner = NewOwner();
@@ -86,7 +86,7 @@ public class RoutineTests : IDisposable
     [InlineData("deactivate parent")]
     [InlineData("destroy")]
     [InlineData("stop all")]
-    public void A_routine_stops_on_request_on_deactivation_and_on_destruction(string how)
+    public void ARoutineStopsOnRequestOnDeactivationAndOnDestruction(string how)
     {
         var parent = new SceneObject("parent");
         var owner = NewOwner();
@@ -109,7 +109,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void Disabling_the_component_alone_lets_its_routines_run_on()
+    public void DisablingTheComponentAloneLetsItsRoutinesRunOn()
     {
         var owner = NewOwner();
         owner.StartRoutine(Steps(owner, null, null));
@@ -119,7 +119,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void A_step_that_throws_ends_its_routine_only_and_is_logged()
+    public void AStepThatThrowsEndsItsRoutineOnlyAndIsLogged()
     {
         var owner = NewOwner();
         IEnumerator Failing()
@@ -137,7 +137,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void Starting_on_an_inactive_object_logs_an_error_and_runs_nothing()
+    public void StartingOnAnInactiveObjectLogsAnErrorAndRunsNothing()
     {
         var owner = NewOwner();
         owner.SceneObject.SetActive(false);
@@ -148,7 +148,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void Delayed_calls_run_by_name_after_scaled_seconds_and_can_be_cancelled()
+    public void DelayedCallsRunByNameAfterScaledSecondsAndCanBeCancelled()
     {
         var owner = NewOwner();
         owner.Invoke(nameof(Owner.Ping), 0.25f);
@@ -165,7 +165,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void Delayed_calls_end_with_their_component_and_report_bad_names_and_failures()
+    public void DelayedCallsEndWithTheirComponentAndReportBadNamesAndFailures()
     {
         var owner = NewOwner();
         owner.Invoke(nameof(Owner.Ping), 0.1f);

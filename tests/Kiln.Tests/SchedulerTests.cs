@@ -19,7 +19,7 @@ public class SchedulerTests : IDisposable
     }
 
     [Fact]
-    public void Items_due_in_one_turn_run_earliest_first_frames_before_seconds_and_ties_in_scheduling_order()
+    public void ItemsDueInOneTurnRunEarliestFirstFramesBeforeSecondsAndTiesInSchedulingOrder()
     {
         _host.Step();
         Scheduler.Schedule(Delay.Seconds(0.2), Record("late"));
@@ -38,7 +38,7 @@ public class SchedulerTests : IDisposable
     [InlineData(FrameStage.UiDispatch, "2:UiDispatch")]
     [InlineData(FrameStage.FrameUpdates, "2:FrameUpdates")]
     [InlineData(FrameStage.Routines, "1:Routines")]
-    public void An_item_due_at_once_never_runs_in_the_stage_that_scheduled_it(FrameStage stage, string expected)
+    public void AnItemDueAtOnceNeverRunsInTheStageThatScheduledIt(FrameStage stage, string expected)
     {
         // Scheduled between frames: the next turn of any stage may run it.
         Scheduler.Schedule(Delay.Frames(0), Record("before"), stage);
@@ -55,7 +55,7 @@ public class SchedulerTests : IDisposable
     }
 
     [Fact]
-    public void Work_scheduled_by_a_running_item_waits_for_the_next_turn_of_its_stage()
+    public void WorkScheduledByARunningItemWaitsForTheNextTurnOfItsStage()
     {
         Scheduler.Schedule(Delay.Seconds(0), () =>
         {
@@ -68,7 +68,7 @@ public class SchedulerTests : IDisposable
     }
 
     [Fact]
-    public void Cancelled_items_and_items_of_destroyed_owners_never_run_and_a_failing_item_spares_the_others()
+    public void CancelledItemsAndItemsOfDestroyedOwnersNeverRunAndAFailingItemSparesTheOthers()
     {
         var owner = new SceneObject("owner").AddComponent<Hook>();
         var cancelled = Scheduler.Schedule(Delay.Seconds(0.1), Record("cancelled"));
@@ -93,7 +93,7 @@ public class SchedulerTests : IDisposable
     }
 
     [Fact]
-    public void Scaled_time_stops_with_the_time_scale_unscaled_time_is_capped_per_frame_and_the_clock_is_not()
+    public void ScaledTimeStopsWithTheTimeScaleUnscaledTimeIsCappedPerFrameAndTheClockIsNot()
     {
         _host.Step();
         _host.Engine.Time.TimeScale = 0;
@@ -115,7 +115,7 @@ public class SchedulerTests : IDisposable
     }
 
     [Fact]
-    public void A_main_thread_queue_runs_posts_from_any_thread_in_order_only_while_its_owner_is_live()
+    public void AMainThreadQueueRunsPostsFromAnyThreadInOrderOnlyWhileItsOwnerIsLive()
     {
         var owner = new SceneObject("owner").AddComponent<Hook>();
         var queue = Scheduler.CreateQueue(owner);

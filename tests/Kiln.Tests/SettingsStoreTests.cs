@@ -9,7 +9,7 @@ public class SettingsStoreTests : IDisposable
     private HeadlessHost NewRun() => new(new HeadlessHostOptions { DataFolder = _dataFolder });
 
     [Fact]
-    public void Values_survive_a_restart_with_their_kinds()
+    public void ValuesSurviveARestartWithTheirKinds()
     {
         using (var first = NewRun())
         {
@@ -37,7 +37,7 @@ public class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Changes_are_on_disk_at_the_end_of_the_frame_that_made_them()
+    public void ChangesAreOnDiskAtTheEndOfTheFrameThatMadeThem()
     {
         using var run = NewRun();
         run.Engine.Settings.SetInt("a", 1);
@@ -51,7 +51,7 @@ public class SettingsStoreTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{ \"ints\": { \"a\": \"text\" } }")]
     [InlineData("{ \"ints\": null }")]
-    public void A_damaged_file_is_reported_kept_aside_and_replaced_by_empty_settings(string damaged)
+    public void ADamagedFileIsReportedKeptAsideAndReplacedByEmptySettings(string damaged)
     {
         File.WriteAllText(Path.Combine(_dataFolder, SettingsStore.FileName), damaged);
         using var run = NewRun();
@@ -70,7 +70,7 @@ public class SettingsStoreTests : IDisposable
 public class DataFolderTests
 {
     [Fact]
-    public void The_default_folder_follows_xdg_data_home_and_the_override_variable()
+    public void TheDefaultFolderFollowsXdgDataHomeAndTheOverrideVariable()
     {
         var savedHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var savedOverride = Environment.GetEnvironmentVariable(DataFolder.OverrideVariable);

@@ -9,7 +9,7 @@ public class TemplateTests : IDisposable
     private SceneTemplates Templates => _host.Engine.Resources.Templates;
 
     [Fact]
-    public void A_registered_template_sleeps_and_each_instance_is_a_live_copy_of_its_subtree()
+    public void ARegisteredTemplateSleepsAndEachInstanceIsALiveCopyOfItsSubtree()
     {
         var journal = new List<string>();
         var template = new SceneObject("spark");
@@ -43,7 +43,7 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void An_instance_keeps_the_active_state_the_template_had()
+    public void AnInstanceKeepsTheActiveStateTheTemplateHad()
     {
         var template = new SceneObject("hidden");
         template.SetActive(false);
@@ -53,7 +53,7 @@ public class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void Bad_names_duplicates_unknown_and_destroyed_templates_are_refused_clearly()
+    public void BadNamesDuplicatesUnknownAndDestroyedTemplatesAreRefusedClearly()
     {
         var template = new SceneObject("a");
         Templates.Register("a", template);

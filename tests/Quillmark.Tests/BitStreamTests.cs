@@ -6,7 +6,7 @@ namespace Quillmark.Tests;
 public class BitStreamTests
 {
     [Fact]
-    public void Fields_fill_bytes_from_the_low_bit_most_significant_bit_first()
+    public void FieldsFillBytesFromTheLowBitMostSignificantBitFirst()
     {
         var stream = new MemoryStream();
         var writer = new BitWriter(stream);
@@ -25,7 +25,7 @@ public class BitStreamTests
     [Theory]
     [InlineData(0)]
     [InlineData(4)]
-    public void Byte_arrays_read_back_unchanged_at_any_alignment(int leadingBits)
+    public void ByteArraysReadBackUnchangedAtAnyAlignment(int leadingBits)
     {
         var stream = new MemoryStream();
         var writer = new BitWriter(stream);
@@ -39,11 +39,11 @@ public class BitStreamTests
     }
 
     [Fact]
-    public void The_stream_sees_whole_buffers_only_until_flushed()
+    public void TheStreamSeesWholeBuffersOnlyUntilFlushed()
     {
         var stream = new MemoryStream();
         var writer = new BitWriter(stream);
-        for (int i = 0; i < 129 * 8; i++)
+        for (var i = 0; i < 129 * 8; i++)
         {
             writer.Write(i % 3 == 0);
         }
@@ -56,7 +56,7 @@ public class BitStreamTests
         Assert.Equal(130, stream.Length);
 
         var reader = new BitReader(new MemoryStream(stream.ToArray()));
-        for (int i = 0; i < 129 * 8; i++)
+        for (var i = 0; i < 129 * 8; i++)
         {
             Assert.Equal(i % 3 == 0, reader.Read());
         }
@@ -65,7 +65,7 @@ public class BitStreamTests
     }
 
     [Fact]
-    public void Wide_values_keep_their_top_bits()
+    public void WideValuesKeepTheirTopBits()
     {
         var stream = new MemoryStream();
         var writer = new BitWriter(stream);
@@ -82,7 +82,7 @@ public class BitStreamTests
     }
 
     [Fact]
-    public void Align_and_end_of_stream()
+    public void AlignAndEndOfStream()
     {
         var reader = new BitReader(new MemoryStream([0xFF, 0x01]));
         reader.Align();
@@ -96,7 +96,7 @@ public class BitStreamTests
     }
 
     [Fact]
-    public void Counted_texts_round_trip_and_refuse_to_overflow_their_length_field()
+    public void CountedTextsRoundTripAndRefuseToOverflowTheirLengthField()
     {
         var stream = new MemoryStream();
         var writer = new BitWriter(stream);

@@ -15,39 +15,39 @@ public class DictionaryAndSeedFileTests
     [InlineData("BRAVO", new string[0])]
     [InlineData("C@T", new[] { "CAT", "COT" })]
     [InlineData("ABCDEFGHIJK@", new[] { "ABCDEFGHIJKL" })]
-    public void Queries_return_matches_in_file_order(string query, string[] expected)
+    public void QueriesReturnMatchesInFileOrder(string query, string[] expected)
     {
         var found = new List<ulong>();
         Dictionary.FindMatchingWords(query, found);
         Assert.Equal(expected, found.Select(m => BitmaskWordDictionary.BitmaskToString(m, query.Length)));
-        ulong? first = Dictionary.FindFirstMatchingWord(query.ToCharArray());
+        var first = Dictionary.FindFirstMatchingWord(query.ToCharArray());
         Assert.Equal(expected.FirstOrDefault(), first is { } m ? BitmaskWordDictionary.BitmaskToString(m, query.Length) : null);
     }
 
     [Fact]
-    public void The_vectorised_scan_keeps_file_order_on_long_sections()
+    public void TheVectorisedScanKeepsFileOrderOnLongSections()
     {
-        string[] words = Enumerable.Range(0, 1000).Select(i => $"{(char)('A' + i % 26)}{(char)('A' + i / 26 % 26)}{(char)('A' + i / 676)}Q").ToArray();
-        BitmaskWordDictionary dictionary = BitmaskWordDictionary.Load(BitmaskWordDictionary.Write(words));
+        var words = Enumerable.Range(0, 1000).Select(i => $"{(char)('A' + i % 26)}{(char)('A' + i / 26 % 26)}{(char)('A' + i / 676)}Q").ToArray();
+        var dictionary = BitmaskWordDictionary.Load(BitmaskWordDictionary.Write(words));
         var found = new List<ulong>();
         dictionary.FindMatchingWords("@B@Q", found);
         Assert.Equal(words.Where(w => w[1] == 'B'), found.Select(m => BitmaskWordDictionary.BitmaskToString(m, 4)));
     }
 
     [Fact]
-    public void Masks_pack_five_bits_a_letter()
+    public void MasksPackFiveBitsALetter()
     {
-        ulong cat = BitmaskWordDictionary.CharsToBitmask("CAT", 3);
+        var cat = BitmaskWordDictionary.CharsToBitmask("CAT", 3);
         Assert.Equal(3UL | (1UL << 5) | (20UL << 10), cat);
         Assert.Equal(['C', 'A', 'T'], BitmaskWordDictionary.BitmaskToChars(cat, 3));
         Assert.Equal((31UL << 0) | (31UL << 10), BitmaskWordDictionary.PatternFilterBitmask("C@T".ToCharArray()));
     }
 
     [Fact]
-    public void Sections_use_the_fixed_entry_widths()
+    public void SectionsUseTheFixedEntryWidths()
     {
         // Eleven counts, one word of 2 (2 bytes), 3 (2) and 4 letters (3).
-        byte[] bytes = BitmaskWordDictionary.Write(["AB", "ABC", "ABCD"]);
+        var bytes = BitmaskWordDictionary.Write(["AB", "ABC", "ABCD"]);
         Assert.Equal((11 * 4) + 2 + 2 + 3, bytes.Length);
     }
 
@@ -55,20 +55,20 @@ public class DictionaryAndSeedFileTests
     [InlineData(0)]
     [InlineData(3)]
     [InlineData(50)]
-    public void Malformed_dictionaries_are_refused(int cut)
+    public void MalformedDictionariesAreRefused(int cut)
     {
-        byte[] bytes = BitmaskWordDictionary.Write(["AB", "ABC", "ABCD"]);
+        var bytes = BitmaskWordDictionary.Write(["AB", "ABC", "ABCD"]);
         Assert.Throws<InvalidDataException>(() => BitmaskWordDictionary.Load(bytes[..Math.Min(cut, bytes.Length - 1)]));
         Assert.Throws<InvalidDataException>(() => BitmaskWordDictionary.Load([.. bytes, 0]));
-        byte[] negative = (byte[])bytes.Clone();
+        var negative = (byte[])bytes.Clone();
         negative[3] = 0x80;
         Assert.Throws<InvalidDataException>(() => BitmaskWordDictionary.Load(negative));
     }
 
     [Fact]
-    public void Seed_file_without_indexes()
+    public void SeedFileWithoutIndexes()
     {
-        byte[] bytes = PuzzleSeedFile.Write([new(10, 0), new(-20, 0), new(int.MaxValue, 0)], withIndexes: false);
+        var bytes = PuzzleSeedFile.Write([new(10, 0), new(-20, 0), new(int.MaxValue, 0)], withIndexes: false);
         Assert.Equal(17, bytes.Length);
         Assert.Equal(int.MaxValue, BitConverter.ToInt32(bytes, 13));
         var file = new PuzzleSeedFile(bytes);
@@ -78,7 +78,7 @@ public class DictionaryAndSeedFileTests
     }
 
     [Fact]
-    public void Seed_file_with_indexes_returns_the_stored_index()
+    public void SeedFileWithIndexesReturnsTheStoredIndex()
     {
         var file = new PuzzleSeedFile(PuzzleSeedFile.Write([new(7, 4321), new(8, 65535)], withIndexes: true));
         Assert.Equal((7, 4321), (file.GetSeedAtIndex(0).Seed, file.GetSeedAtIndex(0).IndexInPack));
@@ -90,7 +90,7 @@ public class DictionaryAndSeedFileTests
     [InlineData(new byte[] { 2, 0, 0, 0, 0, 1, 0, 0, 0 })]
     [InlineData(new byte[] { 1, 0, 0, 0, 1, 1, 0, 0, 0 })]
     [InlineData(new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 0 })]
-    public void Seed_files_whose_length_does_not_match_are_refused(byte[] bytes)
+    public void SeedFilesWhoseLengthDoesNotMatchAreRefused(byte[] bytes)
     {
         Assert.Throws<InvalidDataException>(() => new PuzzleSeedFile(bytes));
     }

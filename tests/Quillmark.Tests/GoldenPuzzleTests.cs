@@ -34,19 +34,19 @@ public class GoldenPuzzleTests
     ];
 
     [Fact]
-    public void Fixed_seeds_rebuild_the_pinned_puzzles()
+    public void FixedSeedsRebuildThePinnedPuzzles()
     {
-        string actual = Render();
-        string path = Repository.Combine("tests", "Quillmark.Tests", "Fixtures", "golden-puzzles.txt");
+        var actual = Render();
+        var path = Repository.Combine("tests", "Quillmark.Tests", "Fixtures", "golden-puzzles.txt");
         if (Environment.GetEnvironmentVariable("QUILLMARK_UPDATE_GOLDEN") == "1")
         {
             File.WriteAllText(path, actual);
         }
 
-        string expected = File.ReadAllText(path);
-        string[] expectedBlocks = expected.Split("== ");
-        string[] actualBlocks = actual.Split("== ");
-        for (int i = 0; i < Math.Min(expectedBlocks.Length, actualBlocks.Length); i++)
+        var expected = File.ReadAllText(path);
+        var expectedBlocks = expected.Split("== ");
+        var actualBlocks = actual.Split("== ");
+        for (var i = 0; i < Math.Min(expectedBlocks.Length, actualBlocks.Length); i++)
         {
             Assert.Equal(expectedBlocks[i], actualBlocks[i]);
         }
@@ -55,12 +55,12 @@ public class GoldenPuzzleTests
     }
 
     [Fact]
-    public void A_seed_that_fails_fails_the_same_way_every_time()
+    public void ASeedThatFailsFailsTheSameWayEveryTime()
     {
-        GeneratorSettings settings = BrimvaleFinalData.PackData.FindPack("level_1")!.Parts[0].GeneratorSettings;
+        var settings = BrimvaleFinalData.PackData.FindPack("level_1")!.Parts[0].GeneratorSettings;
         var generator = new TwoStepGridGenerator(FixtureDictionary.English, settings);
-        TwoStepGridGenerator.Result first = generator.Generate(0);
-        TwoStepGridGenerator.Result again = generator.Generate(0);
+        var first = generator.Generate(0);
+        var again = generator.Generate(0);
         Assert.False(first.Success);
         Assert.Equal(settings.MaxPatternPlacementTries + 1, first.PatternGeneratorResult.PlacementTries);
         Assert.Equal(first.PatternGeneratorResult.PlacementTries, again.PatternGeneratorResult.PlacementTries);
@@ -70,22 +70,22 @@ public class GoldenPuzzleTests
     private static string Render()
     {
         var text = new StringBuilder();
-        foreach ((string sku, int part, int[] seeds) in Cases)
+        foreach ((var sku, var part, var seeds) in Cases)
         {
-            GeneratorSettings settings = BrimvaleFinalData.PackData.FindPack(sku)!.Parts[part - 1].GeneratorSettings;
-            foreach (int seed in seeds)
+            var settings = BrimvaleFinalData.PackData.FindPack(sku)!.Parts[part - 1].GeneratorSettings;
+            foreach (var seed in seeds)
             {
                 var generator = new TwoStepGridGenerator(FixtureDictionary.English, settings);
-                TwoStepGridGenerator.Result result = generator.Generate(seed);
+                var result = generator.Generate(seed);
                 text.Append($"== {sku} part {part} seed {seed}: pattern tries {result.PatternGeneratorResult.PlacementTries}");
                 text.Append($", fill tries {result.PuzzleGeneratorResult?.WordPlacementTries}\n");
-                PuzzlePattern? layout = result.PatternGeneratorResult.Puzzle;
+                var layout = result.PatternGeneratorResult.Puzzle;
                 if (layout != null)
                 {
                     text.Append("slots ").AppendJoin(' ', layout.WordStartPoints.Select(w => $"{w.StartPoint.X},{w.StartPoint.Y}{w.StartPoint.Direction.ToString()[0]}{w.Length}")).Append('\n');
                 }
 
-                BVPuzzle? puzzle = result.Puzzle;
+                var puzzle = result.Puzzle;
                 text.Append(puzzle != null ? BVPuzzleTextParser.WriteToString(puzzle) : "Grid generation failed\n");
             }
         }

@@ -13,14 +13,14 @@ public class GridTypesTests
     }
 
     [Fact]
-    public void Sizes_order_by_width_then_height()
+    public void SizesOrderByWidthThenHeight()
     {
         Assert.True(new GridSize(12, 10).CompareTo(new GridSize(12, 11)) < 0);
         Assert.True(new GridSize(12, 10).CompareTo(new GridSize(11, 30)) > 0);
     }
 
     [Fact]
-    public void Hashes_and_equality()
+    public void HashesAndEquality()
     {
         Assert.Equal((3 * 397) ^ 7, new GridPoint(3, 7).GetHashCode());
         Assert.Equal((((4 * 397) ^ 0) * 397) ^ 1, new GridPointWithDirection(4, 0, GridDirection.Horizontal).GetHashCode());
@@ -35,7 +35,7 @@ public class GridTypesTests
     [InlineData(GridDirection.Vertical, 0, 1, GridDirection.Horizontal)]
     [InlineData(GridDirection.None, 0, 0, GridDirection.None)]
     [InlineData(GridDirection.Both, 0, 0, GridDirection.None)]
-    public void Direction_steps_and_opposites(GridDirection direction, int x, int y, GridDirection opposite)
+    public void DirectionStepsAndOpposites(GridDirection direction, int x, int y, GridDirection opposite)
     {
         Assert.Equal(new GridPoint(x, y), direction.AsGridPoint());
         Assert.Equal(opposite, direction.GetOpposite());

@@ -10,18 +10,18 @@ public class PackCatalogueTests
     [InlineData("level_3", 1400, 3, 24, 28, 4, 4)]
     [InlineData("level_3", 4999, 5, 31, 33, 3, 3)]
     [InlineData("level_1", 0, 1, 16, 18, 4, 9)]
-    public void Puzzle_indexes_map_to_their_part(string sku, int index, int part, int minWords, int maxWords, int minLength, int maxLength)
+    public void PuzzleIndexesMapToTheirPart(string sku, int index, int part, int minWords, int maxWords, int minLength, int maxLength)
     {
-        PackData.Pack pack = BrimvaleFinalData.PackData.FindPack(sku)!;
-        GeneratorSettings settings = pack.GetPartForPuzzle(index).GeneratorSettings;
+        var pack = BrimvaleFinalData.PackData.FindPack(sku)!;
+        var settings = pack.GetPartForPuzzle(index).GeneratorSettings;
         Assert.Equal(part - 1, pack.GetPartIndexForPuzzle(index));
         Assert.Equal((minWords, maxWords, minLength, maxLength), (settings.MinWordCount, settings.MaxWordCount, settings.MinWordLength, settings.MaxWordLength));
     }
 
     [Fact]
-    public void Daily_level_two_gives_letters_from_index_1000()
+    public void DailyLevelTwoGivesLettersFromIndex1000()
     {
-        PackData.Pack pack = BrimvaleFinalData.PackData.FindPack("daily_lv2")!;
+        var pack = BrimvaleFinalData.PackData.FindPack("daily_lv2")!;
         Assert.Equal((0, 0), Revealed(pack.GetPartForPuzzle(999)));
         Assert.Equal((1, 2), Revealed(pack.GetPartForPuzzle(1000)));
     }
@@ -29,20 +29,20 @@ public class PackCatalogueTests
     [Theory]
     [InlineData("level_3", 5000)]
     [InlineData("daily_lv1", 3000)]
-    public void Indexes_beyond_the_pack_are_out_of_range(string sku, int index)
+    public void IndexesBeyondThePackAreOutOfRange(string sku, int index)
     {
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => BrimvaleFinalData.PackData.FindPack(sku)!.GetPartForPuzzle(index));
         Assert.Equal("index", e.ParamName);
     }
 
     [Fact]
-    public void The_catalogue_holds_six_languages_and_six_consistent_packs()
+    public void TheCatalogueHoldsSixLanguagesAndSixConsistentPacks()
     {
-        PackData data = BrimvaleFinalData.PackData;
+        var data = BrimvaleFinalData.PackData;
         Assert.Equal(["fr", "en", "de", "it", "es", "pt-BR"], data.Languages);
         Assert.Equal(["level_1", "level_2", "level_3", "daily_lv1", "daily_lv2", "daily_lv3"], data.Packs.Select(p => p.Sku));
         Assert.Empty(data.SharedPacks);
-        foreach (PackData.Pack pack in data.Packs)
+        foreach (var pack in data.Packs)
         {
             Assert.Equal(pack.TotalPuzzleCount, pack.Parts.Sum(p => p.PuzzleCount));
             Assert.Equal(pack.Sku.StartsWith("daily"), pack.ShufflePuzzles);

@@ -11,7 +11,7 @@ public class PatternGeneratorTests
     [InlineData("12x12", "12x12")]
     [InlineData("12x[10-11], 12x10", "12x10 12x11")]
     [InlineData(" [3-4]x[1-2] ,3x1", "3x1 3x2 4x1 4x2")]
-    public void Grid_size_lists(string text, string expected)
+    public void GridSizeLists(string text, string expected)
     {
         Assert.Equal(expected, string.Join(' ', GeneratorUtils.ParseGridSizes(text)));
     }
@@ -20,7 +20,7 @@ public class PatternGeneratorTests
     [InlineData("12")]
     [InlineData("12xa")]
     [InlineData("[1-x3")]
-    public void Malformed_grid_size_lists_are_format_errors(string text)
+    public void MalformedGridSizeListsAreFormatErrors(string text)
     {
         Assert.Throws<FormatException>(() => GeneratorUtils.ParseGridSizes(text));
     }
@@ -28,9 +28,9 @@ public class PatternGeneratorTests
     public static TheoryData<string, int> CataloguePartsAndSeeds()
     {
         var data = new TheoryData<string, int>();
-        foreach (PackData.Pack pack in BrimvaleFinalData.PackData.Packs.Where(p => p.Sku.StartsWith("level")))
+        foreach (var pack in BrimvaleFinalData.PackData.Packs.Where(p => p.Sku.StartsWith("level")))
         {
-            for (int part = 0; part < pack.Parts.Count; part++)
+            for (var part = 0; part < pack.Parts.Count; part++)
             {
                 data.Add(pack.Sku, part);
             }
@@ -45,14 +45,14 @@ public class PatternGeneratorTests
     /// </summary>
     [Theory]
     [MemberData(nameof(CataloguePartsAndSeeds))]
-    public void Layouts_hold_exactly_their_slots(string sku, int part)
+    public void LayoutsHoldExactlyTheirSlots(string sku, int part)
     {
-        GeneratorSettings settings = BrimvaleFinalData.PackData.FindPack(sku)!.Parts[part].GeneratorSettings;
+        var settings = BrimvaleFinalData.PackData.FindPack(sku)!.Parts[part].GeneratorSettings;
         var generator = new PatternGenerator(settings) { TestWordListLengths = true };
-        int layouts = 0;
-        for (int seed = 0; seed < 3000 && layouts < 5; seed++)
+        var layouts = 0;
+        for (var seed = 0; seed < 3000 && layouts < 5; seed++)
         {
-            PuzzlePattern? layout = generator.Generate(seed).Puzzle;
+            var layout = generator.Generate(seed).Puzzle;
             if (layout == null)
             {
                 continue;
@@ -60,7 +60,7 @@ public class PatternGeneratorTests
 
             layouts++;
             AssertSlotsAreExact(layout);
-            int count = layout.WordStartPoints.Count;
+            var count = layout.WordStartPoints.Count;
             Assert.InRange(count, settings.MinWordCount, settings.MaxWordCount);
             Assert.All(layout.WordStartPoints, w => Assert.InRange(w.Length, settings.MinWordLength, settings.MaxWordLength));
         }
@@ -69,17 +69,17 @@ public class PatternGeneratorTests
     }
 
     [Fact]
-    public void Without_crossing_chance_each_new_slot_crosses_exactly_one_earlier_slot()
+    public void WithoutCrossingChanceEachNewSlotCrossesExactlyOneEarlierSlot()
     {
         var settings = new GeneratorSettings
         {
             GridSizes = "12x12", MinWordCount = 8, MaxWordCount = 10, MinWordLength = 3, MaxWordLength = 7, CrossingChancePercent = 0,
         };
         var generator = new PatternGenerator(settings);
-        int checkedLayouts = 0;
-        for (int seed = 0; seed < 200; seed++)
+        var checkedLayouts = 0;
+        for (var seed = 0; seed < 200; seed++)
         {
-            PuzzlePattern? layout = generator.Generate(seed).Puzzle;
+            var layout = generator.Generate(seed).Puzzle;
             if (layout == null)
             {
                 continue;
@@ -88,9 +88,9 @@ public class PatternGeneratorTests
             checkedLayouts++;
             AssertSlotsAreExact(layout);
             var earlier = new HashSet<PuzzlePattern.Cell>();
-            foreach (PuzzlePattern.WordInfo slot in layout.WordStartPoints)
+            foreach (var slot in layout.WordStartPoints)
             {
-                int shared = slot.Cells.Count(earlier.Contains);
+                var shared = slot.Cells.Count(earlier.Contains);
                 Assert.Equal(earlier.Count == 0 ? 0 : 1, shared);
                 earlier.UnionWith(slot.Cells);
             }
@@ -100,49 +100,49 @@ public class PatternGeneratorTests
     }
 
     [Fact]
-    public void The_same_seed_gives_the_same_layout_and_tries()
+    public void TheSameSeedGivesTheSameLayoutAndTries()
     {
-        GeneratorSettings settings = BrimvaleFinalData.PackData.FindPack("level_3")!.Parts[1].GeneratorSettings;
-        for (int seed = 0; seed < 20; seed++)
+        var settings = BrimvaleFinalData.PackData.FindPack("level_3")!.Parts[1].GeneratorSettings;
+        for (var seed = 0; seed < 20; seed++)
         {
-            PatternGenerator.Result a = new PatternGenerator(settings).Generate(seed);
-            PatternGenerator.Result b = new PatternGenerator(settings).Generate(seed);
+            var a = new PatternGenerator(settings).Generate(seed);
+            var b = new PatternGenerator(settings).Generate(seed);
             Assert.Equal(a.PlacementTries, b.PlacementTries);
             Assert.Equal(Describe(a.Puzzle), Describe(b.Puzzle));
         }
     }
 
     [Fact]
-    public void Equal_word_lengths_give_slots_of_that_length_only()
+    public void EqualWordLengthsGiveSlotsOfThatLengthOnly()
     {
         var settings = new GeneratorSettings { GridSizes = "12x12", MinWordCount = 5, MaxWordCount = 6, MinWordLength = 4, MaxWordLength = 4 };
-        PuzzlePattern layout = Enumerable.Range(0, 50).Select(s => new PatternGenerator(settings).Generate(s).Puzzle).First(p => p != null)!;
+        var layout = Enumerable.Range(0, 50).Select(s => new PatternGenerator(settings).Generate(s).Puzzle).First(p => p != null)!;
         Assert.All(layout.WordStartPoints, w => Assert.Equal(4, w.Length));
     }
 
     [Fact]
-    public void A_single_slot_succeeds_after_the_first_placement()
+    public void ASingleSlotSucceedsAfterTheFirstPlacement()
     {
         var settings = new GeneratorSettings { GridSizes = "6x6", MinWordCount = 1, MaxWordCount = 1, MinWordLength = 4, MaxWordLength = 4 };
-        PatternGenerator.Result result = new PatternGenerator(settings).Generate(5);
+        var result = new PatternGenerator(settings).Generate(5);
         Assert.True(result.Success);
         Assert.Equal(0, result.PlacementTries);
-        PuzzlePattern.WordInfo slot = Assert.Single(result.Puzzle!.WordStartPoints);
+        var slot = Assert.Single(result.Puzzle!.WordStartPoints);
         // The first slot is drawn below width - len and height - len whatever its direction.
         Assert.InRange(slot.StartPoint.X, 0, 1);
         Assert.InRange(slot.StartPoint.Y, 0, 1);
     }
 
     [Fact]
-    public void A_slot_longer_than_the_grid_is_a_failed_result()
+    public void ASlotLongerThanTheGridIsAFailedResult()
     {
         var settings = new GeneratorSettings { GridSizes = "5x5", MinWordCount = 2, MaxWordCount = 3, MinWordLength = 6, MaxWordLength = 7 };
-        PatternGenerator.Result result = new PatternGenerator(settings).Generate(1);
+        var result = new PatternGenerator(settings).Generate(1);
         Assert.False(result.Success);
     }
 
     [Fact]
-    public void The_default_word_count_bound_is_refused_with_a_clear_message()
+    public void TheDefaultWordCountBoundIsRefusedWithAClearMessage()
     {
         var settings = new GeneratorSettings { GridSizes = "12x12" };
         var e = Assert.Throws<ArgumentException>(() => new PatternGenerator(settings).Generate(1));
@@ -150,24 +150,24 @@ public class PatternGeneratorTests
     }
 
     [Fact]
-    public void Broken_settings_are_traced_and_the_run_goes_on()
+    public void BrokenSettingsAreTracedAndTheRunGoesOn()
     {
         var settings = new GeneratorSettings
         {
             GridSizes = "12x12", MinWordCount = 3, MaxWordCount = 4, MinWordLength = 3, MaxWordLength = 5, CrossingChancePercent = 150,
             MinWordLengthGroupSize = 5, MaxWordLengthGroupSize = 4,
         };
-        using DebugTrace.Capture capture = DebugTrace.StartCapture();
+        using var capture = DebugTrace.StartCapture();
         new PatternGenerator(settings).Generate(2);
         Assert.Contains("CrossingChancePercent outside range [0..100]", capture.Messages);
         Assert.Contains("MinWordLengthGroupSize > MaxWordLengthGroupSize", capture.Messages);
     }
 
     [Fact]
-    public void A_failing_trace_sink_never_breaks_a_run()
+    public void AFailingTraceSinkNeverBreaksARun()
     {
         var settings = new GeneratorSettings { GridSizes = "12x12", MinWordCount = 3, MaxWordCount = 4, MinWordLength = 3, MaxWordLength = 5, CrossingChancePercent = -1 };
-        Action<string>? previous = DebugTrace.Sink;
+        var previous = DebugTrace.Sink;
         DebugTrace.Sink = _ => throw new InvalidOperationException("sink down");
         try
         {
@@ -184,7 +184,7 @@ public class PatternGeneratorTests
     [InlineData(new[] { 4, 4, 9 }, "Assertion failed: 9 > 8 (E4)")]
     [InlineData(new[] { 4, 4, 5 }, "Assertion failed: 1 < 2 (E5)")]
     [InlineData(new[] { 4, 4, 5, 5 }, "Assertion failed: Nothing >= 6 (E8)")]
-    public void The_length_list_self_check_names_the_broken_rule(int[] lengths, string message)
+    public void TheLengthListSelfCheckNamesTheBrokenRule(int[] lengths, string message)
     {
         var settings = new GeneratorSettings
         {
@@ -203,20 +203,20 @@ public class PatternGeneratorTests
     internal static void AssertSlotsAreExact(PuzzlePattern layout)
     {
         var puzzle = new BVPuzzle(layout.Width, layout.Height, TestPuzzles.Letters);
-        foreach (PuzzlePattern.Cell cell in layout.AllCells.Where(c => !c.IsBlock))
+        foreach (var cell in layout.AllCells.Where(c => !c.IsBlock))
         {
             puzzle.GetCell(cell.X, cell.Y).SolutionLetterIndex = 0;
         }
 
         // Initialize would refuse repeated texts; name each slot by its position instead.
         var found = new List<string>();
-        for (int x = 0; x < layout.Width; x++)
+        for (var x = 0; x < layout.Width; x++)
         {
-            for (int y = 0; y < layout.Height; y++)
+            for (var y = 0; y < layout.Height; y++)
             {
-                foreach ((int dx, int dy, char d) in new[] { (1, 0, 'H'), (0, 1, 'V') })
+                foreach ((var dx, var dy, var d) in new[] { (1, 0, 'H'), (0, 1, 'V') })
                 {
-                    BVPuzzle.Word? slot = puzzle.FindWord(x, y, dx, dy);
+                    var slot = puzzle.FindWord(x, y, dx, dy);
                     if (slot != null && slot.Length > 1)
                     {
                         found.Add($"{x},{y}{d}{slot.Length}");
@@ -227,9 +227,9 @@ public class PatternGeneratorTests
 
         var made = layout.WordStartPoints.Select(w => $"{w.StartPoint.X},{w.StartPoint.Y}{w.StartPoint.Direction.ToString()[0]}{w.Length}");
         Assert.Equal(made.Order(), found.Order());
-        foreach (PuzzlePattern.Cell cell in layout.AllCells.Where(c => !c.IsBlock))
+        foreach (var cell in layout.AllCells.Where(c => !c.IsBlock))
         {
-            GridDirection directions = layout.WordStartPoints.Where(w => w.Cells.Contains(cell))
+            var directions = layout.WordStartPoints.Where(w => w.Cells.Contains(cell))
                 .Aggregate(GridDirection.None, (all, w) => all | w.StartPoint.Direction);
             Assert.Equal(directions, cell.WordDirections);
         }

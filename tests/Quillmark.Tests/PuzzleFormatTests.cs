@@ -7,30 +7,30 @@ namespace Quillmark.Tests;
 public class PuzzleFormatTests
 {
     [Fact]
-    public void A_two_by_one_puzzle_takes_nine_bytes()
+    public void ATwoByOnePuzzleTakesNineBytes()
     {
         var puzzle = new BVPuzzle(2, 1, "AB".ToCharArray());
         puzzle.GetCell(0, 0).SolutionLetterIndex = 0;
-        byte[] bytes = BVPuzzleParser.Instance.SavePuzzle(puzzle);
+        var bytes = BVPuzzleParser.Instance.SavePuzzle(puzzle);
         Assert.Equal(Convert.FromHexString("202428048120200008"), bytes);
     }
 
     [Fact]
-    public void A_puzzle_in_play_round_trips_with_empty_history()
+    public void APuzzleInPlayRoundTripsWithEmptyHistory()
     {
-        BVPuzzle puzzle = FromRows("cAt#", "a#ox", "rope");
+        var puzzle = FromRows("cAt#", "a#ox", "rope");
         puzzle.PlaceWordWithHistory(Slot(puzzle, "CAT"), "CAT");
         puzzle.PlaceLetterWithHistory(puzzle.GetCell(2, 1), 'Q');
         puzzle.RevealCell(puzzle.GetCell(3, 2));
 
-        BVPuzzle loaded = BVPuzzleParser.Instance.LoadPuzzle(BVPuzzleParser.Instance.SavePuzzle(puzzle));
+        var loaded = BVPuzzleParser.Instance.LoadPuzzle(BVPuzzleParser.Instance.SavePuzzle(puzzle));
 
         Assert.Equal(Shown(puzzle), Shown(loaded));
         Assert.Equal(BVPuzzleTextParser.WriteToString(puzzle), BVPuzzleTextParser.WriteToString(loaded));
         Assert.Equal(puzzle.Words.Select(w => w.SolutionLetters), loaded.Words.Select(w => w.SolutionLetters));
         Assert.Equal(puzzle.WordList.Words.Select(w => w.IsPlaced), loaded.WordList.Words.Select(w => w.IsPlaced));
         Assert.True(loaded.WordList.FindWord("CAT")!.IsPlaced);
-        BVCell hinted = loaded.GetCell(3, 2);
+        var hinted = loaded.GetCell(3, 2);
         Assert.False(hinted.Editable);
         Assert.False(hinted.IsBaseRevealed);
         Assert.True(loaded.GetCell(1, 0).IsBaseRevealed);
@@ -38,15 +38,15 @@ public class PuzzleFormatTests
     }
 
     [Fact]
-    public void A_full_board_takes_281_bytes_and_dumps_13_lines()
+    public void AFullBoardTakes281BytesAndDumps13Lines()
     {
         var rows = Enumerable.Range(0, 12)
             .Select(y => new string(Enumerable.Range(0, 12).Select(x => (x + y) % 2 == 0 ? (char)('a' + ((x * 7 + y * 3) % 26)) : '#').ToArray()))
             .ToArray();
         var puzzle = new BVPuzzle(12, 12, Letters);
-        for (int y = 0; y < 12; y++)
+        for (var y = 0; y < 12; y++)
         {
-            for (int x = 0; x < 12; x++)
+            for (var x = 0; x < 12; x++)
             {
                 if (rows[y][x] != '#')
                 {
@@ -56,14 +56,14 @@ public class PuzzleFormatTests
         }
 
         Assert.Equal(281, BVPuzzleParser.Instance.SavePuzzle(puzzle).Length);
-        string dump = BVPuzzleTextParser.WriteToString(puzzle);
+        var dump = BVPuzzleTextParser.WriteToString(puzzle);
         Assert.StartsWith("12x12\n", dump);
         Assert.Equal(13, dump.Split('\n').Length - 1);
         Assert.EndsWith("\n", dump);
     }
 
     [Fact]
-    public void Text_dump_marks_blocks_given_and_hidden_letters()
+    public void TextDumpMarksBlocksGivenAndHiddenLetters()
     {
         var puzzle = FromRows("#Ca", "t#e");
         puzzle.PlaceLetterWithHistory(puzzle.GetCell(2, 0), 'Z');
@@ -72,31 +72,152 @@ public class PuzzleFormatTests
 
     public static TheoryData<string, string> DamagedSaves()
     {
-        byte[] good = BVPuzzleParser.Instance.SavePuzzle(FromRows("cat#", "a#ox", "rope"));
+        var good = BVPuzzleParser.Instance.SavePuzzle(FromRows("cat#", "a#ox", "rope"));
         var data = new TheoryData<string, string>();
         data.Add("version", Patch(good, 0, 0b111111, 6));
         data.Add("empty size", Patch(good, 6 + 6 + (26 * 8), 0, 6));
         // Cell (0,0) solution index + 1 = 40: outside the 26 letters.
         data.Add("letter index", Patch(good, 6 + 6 + (26 * 8) + 12, 40, 6));
         data.Add("truncated", Convert.ToHexString(good[..20]));
+        data.Add("truncated in the letter table", Convert.ToHexString(good[..3]));
+        data.Add("no byte", "");
         data.Add("no slot", Convert.ToHexString(BVPuzzleParser.Instance.SavePuzzle(FromRows("a#", "#b"))));
+        data.Add("letter cell in no slot", Convert.ToHexString(BVPuzzleParser.Instance.SavePuzzle(FromRows("ab#", "##c"))));
+        data.Add("letter cell in no slot, found by fuzzing", Convert.ToHexString(File.ReadAllBytes(Repository.Combine("tests", "Quillmark.Tests", "Fixtures", "puzzle_probe_0.bin"))));
         return data;
     }
 
     [Theory]
     [MemberData(nameof(DamagedSaves))]
-    public void Damaged_saves_are_reported_as_invalid_data(string damage, string hex)
+    public void DamagedSavesAreReportedAsInvalidData(string damage, string hex)
     {
-        Exception e = Record.Exception(() => BVPuzzleParser.Instance.LoadPuzzle(Convert.FromHexString(hex)));
-        Assert.True(e is InvalidDataException or EndOfStreamException, $"{damage}: {e?.GetType().Name ?? "no error"}");
+        Exception? e = Record.Exception(() => BVPuzzleParser.Instance.LoadPuzzle(Convert.FromHexString(hex)));
+        Assert.True(e is InvalidDataException, $"{damage}: {e?.GetType().Name ?? "no error"}");
     }
 
     [Fact]
-    public void A_repeated_word_in_a_save_is_invalid_data()
+    public void A_cell_in_no_slot_answers_no_words()
+    {
+        BVPuzzle puzzle = FromRows("ab#", "##c");
+
+        Assert.Empty(puzzle.GetWordsAtCell(puzzle.GetCell(2, 1)));
+        Assert.Equal((2, 1), (puzzle.FindLetterCellInNoSlot()!.X, puzzle.FindLetterCellInNoSlot()!.Y));
+        Assert.Null(FromRows("cat#", "a#ox", "rope").FindLetterCellInNoSlot());
+    }
+
+    /// <summary>
+    /// Random damage (bit flips, overwritten and cut bytes, splices of two saves) to saved puzzles: a load
+    /// fails with <see cref="InvalidDataException"/> or gives a puzzle that then stands every use of play:
+    /// the slots of every cell, a hint on every cell, every word placed and erased, the dump and a reset.
+    /// </summary>
+    [Fact]
+    public void Every_damaged_save_that_loads_can_be_played_without_an_exception()
+    {
+        byte[][] saves =
+        [
+            BVPuzzleParser.Instance.SavePuzzle(FromRows("cat#", "a#ox", "rope")),
+            BVPuzzleParser.Instance.SavePuzzle(FromRows("ab#c", "d#ef", "ghij")),
+            File.ReadAllBytes(Repository.Combine("tests", "Quillmark.Tests", "Fixtures", "puzzle_probe_0.bin")),
+        ];
+        var random = new Random(1226);
+        int loaded = 0, refused = 0;
+        var failures = new List<string>();
+        for (int i = 0; i < 3000; i++)
+        {
+            byte[] input = Damage(saves[random.Next(saves.Length)], saves[random.Next(saves.Length)], random);
+            BVPuzzle puzzle;
+            try
+            {
+                puzzle = BVPuzzleParser.Instance.LoadPuzzle(input);
+            }
+            catch (InvalidDataException)
+            {
+                refused++;
+                continue;
+            }
+            catch (Exception e)
+            {
+                failures.Add($"{Convert.ToHexString(input)}: loading threw {e.GetType().Name}: {e.Message}");
+                continue;
+            }
+
+            loaded++;
+            Exception? use = Record.Exception(() => Play(puzzle));
+            if (use is not null)
+            {
+                failures.Add($"{Convert.ToHexString(input)}: playing threw {use.GetType().Name}: {use.Message}");
+            }
+        }
+
+        Assert.Empty(failures.Take(10));
+        Assert.True(loaded > 0 && refused > 0, $"{loaded} loaded, {refused} refused");
+    }
+
+    private static void Play(BVPuzzle puzzle)
+    {
+        BVPuzzleTextParser.WriteToString(puzzle);
+        _ = (puzzle.CurrentProgress, puzzle.IsSolved, puzzle.Validate());
+        foreach (BVPuzzle.Word slot in puzzle.Words)
+        {
+            puzzle.PlaceWordWithHistory(slot, slot.SolutionLetters);
+            puzzle.EraseWordWithHistory(slot);
+        }
+
+        for (int y = 0; y < puzzle.Height; y++)
+        {
+            for (int x = 0; x < puzzle.Width; x++)
+            {
+                BVCell cell = puzzle.GetCell(x, y);
+                foreach (BVPuzzle.Word slot in puzzle.GetWordsAtCell(cell))
+                {
+                    _ = slot.DisplayedLetters;
+                }
+
+                if (!cell.IsBlock)
+                {
+                    puzzle.RevealCell(cell);
+                }
+            }
+        }
+
+        _ = puzzle.IsSolved;
+        puzzle.Reset(keepRevealedCells: false);
+        BVPuzzleParser.Instance.LoadPuzzle(BVPuzzleParser.Instance.SavePuzzle(puzzle));
+    }
+
+    private static byte[] Damage(byte[] save, byte[] other, Random random)
+    {
+        var bytes = save.ToList();
+        switch (random.Next(4))
+        {
+            case 0:
+                int flips = random.Next(1, 4);
+                for (int f = 0; f < flips; f++)
+                {
+                    int bit = random.Next(bytes.Count * 8);
+                    bytes[bit / 8] ^= (byte)(1 << (bit % 8));
+                }
+
+                break;
+            case 1:
+                bytes[random.Next(bytes.Count)] = (byte)random.Next(256);
+                break;
+            case 2:
+                return [.. bytes.Take(random.Next(bytes.Count))];
+            default:
+                int cut = random.Next(Math.Min(bytes.Count, other.Length));
+                return [.. bytes.Take(cut), .. other.Skip(cut)];
+        }
+
+        return [.. bytes];
+    }
+
+    [Fact]
+    public void ARepeatedWordInASaveIsInvalidData()
     {
         var puzzle = new BVPuzzle(5, 1, Letters);
         int[] letters = [0, 1, -1, 0, 1];
-        for (int x = 0; x < 5; x++)
+        for (var x = 0; x < 5; x++)
         {
             puzzle.GetCell(x, 0).SolutionLetterIndex = letters[x];
         }
@@ -107,11 +228,11 @@ public class PuzzleFormatTests
     /// <summary>The save with a value of bitCount bits written at the given bit offset, as hex.</summary>
     private static string Patch(byte[] bytes, int bitOffset, int value, int bitCount)
     {
-        byte[] copy = (byte[])bytes.Clone();
-        for (int i = 0; i < bitCount; i++)
+        var copy = (byte[])bytes.Clone();
+        for (var i = 0; i < bitCount; i++)
         {
-            int bit = bitOffset + i;
-            bool on = ((value >> (bitCount - 1 - i)) & 1) != 0;
+            var bit = bitOffset + i;
+            var on = ((value >> (bitCount - 1 - i)) & 1) != 0;
             if (on)
             {
                 copy[bit / 8] |= (byte)(1 << (bit % 8));

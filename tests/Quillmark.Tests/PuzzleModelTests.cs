@@ -12,9 +12,9 @@ public class PuzzleModelTests
     private static BVPuzzle Fixture() => FromRows("cat#", "a#ox", "rope");
 
     [Fact]
-    public void Initialize_orders_slots_by_first_cell_and_maps_horizontal_first()
+    public void InitializeOrdersSlotsByFirstCellAndMapsHorizontalFirst()
     {
-        BVPuzzle puzzle = Fixture();
+        var puzzle = Fixture();
         Assert.Equal(["CAT", "CAR", "ROPE", "TOP", "OX", "XE"], puzzle.Words.Select(w => w.SolutionLetters));
         Assert.Equal(["CAT", "CAR", "ROPE", "TOP", "OX", "XE"], puzzle.WordList.Words.Select(w => w.strWord));
         Assert.Equal(["CAT", "TOP"], puzzle.GetWordsAtCell(puzzle.GetCell(2, 0)).Select(w => w.SolutionLetters));
@@ -22,27 +22,27 @@ public class PuzzleModelTests
         Assert.Equal(5, puzzle.WordList.WordsByLength.Length);
         Assert.Equal(["CAR", "CAT", "TOP"], puzzle.WordList.WordsByLength[3]!.Select(w => w.strWord));
         Assert.Null(puzzle.WordList.WordsByLength[1]);
-        Assert.Throws<KeyNotFoundException>(() => puzzle.GetWordsAtCell(puzzle.GetCell(1, 1)));
+        Assert.Empty(puzzle.GetWordsAtCell(puzzle.GetCell(1, 1)));
     }
 
     [Fact]
-    public void Placing_a_word_shows_it_marks_it_placed_and_solving_needs_every_word()
+    public void PlacingAWordShowsItMarksItPlacedAndSolvingNeedsEveryWord()
     {
-        BVPuzzle puzzle = Fixture();
+        var puzzle = Fixture();
         var events = new List<string>();
-        foreach (BVWordList.Word word in puzzle.WordList.Words)
+        foreach (var word in puzzle.WordList.Words)
         {
             word.WordStatusChanged += w => events.Add(w.strWord);
         }
 
-        BVPuzzle.PlacementResult result = puzzle.PlaceWordWithHistory(Slot(puzzle, "CAT"), "CAT");
+        var result = puzzle.PlaceWordWithHistory(Slot(puzzle, "CAT"), "CAT");
         Assert.True(result.IsValid);
         Assert.Equal(3, result.StateChanges!.Count);
         Assert.Equal(["CAT"], events);
         Assert.Single(puzzle.History);
         Assert.False(puzzle.IsSolved);
 
-        foreach (string word in new[] { "CAR", "ROPE", "TOP", "OX", "XE" })
+        foreach (var word in new[] { "CAR", "ROPE", "TOP", "OX", "XE" })
         {
             Assert.True(puzzle.PlaceWordWithHistory(Slot(puzzle, word), word).IsValid);
         }
@@ -52,26 +52,26 @@ public class PuzzleModelTests
     }
 
     [Fact]
-    public void Placing_into_the_slot_that_already_shows_the_word_changes_nothing()
+    public void PlacingIntoTheSlotThatAlreadyShowsTheWordChangesNothing()
     {
-        BVPuzzle puzzle = Fixture();
+        var puzzle = Fixture();
         puzzle.PlaceWordWithHistory(Slot(puzzle, "CAT"), "CAT");
-        BVPuzzle.PlacementResult again = puzzle.PlaceWordWithHistory(Slot(puzzle, "CAT"), "CAT");
+        var again = puzzle.PlaceWordWithHistory(Slot(puzzle, "CAT"), "CAT");
         Assert.True(again.IsValid);
         Assert.Empty(again.StateChanges!);
         Assert.Single(puzzle.History);
     }
 
     [Fact]
-    public void A_word_shown_elsewhere_moves_and_stays_placed_without_an_event()
+    public void AWordShownElsewhereMovesAndStaysPlacedWithoutAnEvent()
     {
-        BVPuzzle puzzle = Fixture();
+        var puzzle = Fixture();
         puzzle.PlaceWordWithHistory(Slot(puzzle, "CAT"), "CAR");
         Assert.True(puzzle.WordList.FindWord("CAR")!.IsPlaced);
-        int carEvents = 0;
+        var carEvents = 0;
         puzzle.WordList.FindWord("CAR")!.WordStatusChanged += _ => carEvents++;
 
-        BVPuzzle.PlacementResult moved = puzzle.PlaceWordWithHistory(Slot(puzzle, "CAR"), "CAR");
+        var moved = puzzle.PlaceWordWithHistory(Slot(puzzle, "CAR"), "CAR");
 
         Assert.True(moved.IsValid);
         Assert.Equal("C..#/A#../R...", Shown(puzzle));
@@ -82,13 +82,13 @@ public class PuzzleModelTests
     }
 
     [Fact]
-    public void Complete_crossings_fix_shared_letters_whatever_their_length()
+    public void CompleteCrossingsFixSharedLettersWhateverTheirLength()
     {
-        BVPuzzle puzzle = Fixture();
+        var puzzle = Fixture();
         puzzle.PlaceWordWithHistory(Slot(puzzle, "OX"), "OX");
         puzzle.PlaceWordWithHistory(Slot(puzzle, "XE"), "XE");
 
-        BVPuzzle.PlacementResult refused = puzzle.PlaceWordWithHistory(Slot(puzzle, "ROPE"), "ROPS");
+        var refused = puzzle.PlaceWordWithHistory(Slot(puzzle, "ROPE"), "ROPS");
 
         Assert.False(refused.IsValid);
         Assert.Null(refused.StateChanges);
@@ -97,23 +97,23 @@ public class PuzzleModelTests
     }
 
     [Fact]
-    public void Letters_of_incomplete_crossings_are_overwritten_without_conflict()
+    public void LettersOfIncompleteCrossingsAreOverwrittenWithoutConflict()
     {
-        BVPuzzle puzzle = Fixture();
+        var puzzle = Fixture();
         puzzle.PlaceLetterWithHistory(puzzle.GetCell(3, 2), 'Q');
         Assert.True(puzzle.PlaceWordWithHistory(Slot(puzzle, "ROPE"), "ROPE").IsValid);
         Assert.Equal("...#/.#../ROPE", Shown(puzzle));
     }
 
     [Fact]
-    public void Erasing_spares_letters_of_complete_crossings_of_three_cells_or_more_only()
+    public void ErasingSparesLettersOfCompleteCrossingsOfThreeCellsOrMoreOnly()
     {
-        BVPuzzle puzzle = Fixture();
+        var puzzle = Fixture();
         puzzle.PlaceWordWithHistory(Slot(puzzle, "TOP"), "TOP");
         puzzle.PlaceWordWithHistory(Slot(puzzle, "XE"), "XE");
         puzzle.PlaceWordWithHistory(Slot(puzzle, "ROPE"), "ROPE");
 
-        List<BVPuzzle.CellStateChange> erased = puzzle.EraseWordWithHistory(Slot(puzzle, "ROPE"));
+        var erased = puzzle.EraseWordWithHistory(Slot(puzzle, "ROPE"));
 
         // P stays (TOP is complete, 3 cells); E goes although XE is complete (2 cells).
         Assert.Equal([(0, 2), (1, 2), (3, 2)], erased.Select(c => (c.Cell.X, c.Cell.Y)));
@@ -121,13 +121,13 @@ public class PuzzleModelTests
     }
 
     [Fact]
-    public void Revealing_a_wrong_letter_erases_its_slots_then_shows_the_solution()
+    public void RevealingAWrongLetterErasesItsSlotsThenShowsTheSolution()
     {
-        BVPuzzle puzzle = Fixture();
+        var puzzle = Fixture();
         puzzle.PlaceWordWithHistory(Slot(puzzle, "CAR"), "CAR");
         puzzle.PlaceWordWithHistory(Slot(puzzle, "CAT"), "CXT");
 
-        List<BVPuzzle.CellStateChange> changes = puzzle.RevealCell(new Quillmark.Common.GridPoint(1, 0));
+        var changes = puzzle.RevealCell(new Quillmark.Common.GridPoint(1, 0));
 
         // C is protected by the complete CAR; T is cleared; then the hint cell itself.
         Assert.Equal(
@@ -139,40 +139,40 @@ public class PuzzleModelTests
     }
 
     [Fact]
-    public void Revealing_a_correct_or_empty_cell()
+    public void RevealingACorrectOrEmptyCell()
     {
-        BVPuzzle puzzle = Fixture();
+        var puzzle = Fixture();
         puzzle.PlaceLetterWithHistory(puzzle.GetCell(0, 0), 'C');
         Assert.Empty(puzzle.RevealCell(puzzle.GetCell(0, 0)));
         Assert.False(puzzle.GetCell(0, 0).Editable);
 
-        List<BVPuzzle.CellStateChange> empty = puzzle.RevealCell(puzzle.GetCell(3, 2));
+        var empty = puzzle.RevealCell(puzzle.GetCell(3, 2));
         Assert.Equal([new BVPuzzle.CellStateChange(puzzle.GetCell(3, 2), -1, 4)], empty);
     }
 
     [Fact]
-    public void Given_and_revealed_cells_cannot_be_overwritten_or_erased()
+    public void GivenAndRevealedCellsCannotBeOverwrittenOrErased()
     {
-        BVPuzzle puzzle = FromRows("cAt#", "a#ox", "rope");
-        BVCell given = puzzle.GetCell(1, 0);
+        var puzzle = FromRows("cAt#", "a#ox", "rope");
+        var given = puzzle.GetCell(1, 0);
 
-        BVPuzzle.PlacementResult typed = puzzle.PlaceLetterWithHistory(given, 'Z');
+        var typed = puzzle.PlaceLetterWithHistory(given, 'Z');
         Assert.False(typed.IsValid);
         Assert.Equal([given], typed.ConflictingCells!);
         Assert.Empty(puzzle.EraseLetterWithHistory(given));
         Assert.Equal('A', puzzle.GetDisplayedLetterAtCell(1, 0));
         Assert.Empty(puzzle.History);
 
-        BVPuzzle.PlacementResult placed = puzzle.PlaceWordWithHistory(Slot(puzzle, "CAT"), "COT");
+        var placed = puzzle.PlaceWordWithHistory(Slot(puzzle, "CAT"), "COT");
         Assert.Equal([given], placed.ConflictingCells!);
         Assert.True(puzzle.PlaceWordWithHistory(Slot(puzzle, "CAT"), "CAT").IsValid);
         Assert.Equal("CAT#/.#../....", Shown(puzzle));
     }
 
     [Fact]
-    public void A_word_in_the_wrong_slot_still_counts_as_placed()
+    public void AWordInTheWrongSlotStillCountsAsPlaced()
     {
-        BVPuzzle puzzle = Fixture();
+        var puzzle = Fixture();
         puzzle.PlaceWordWithHistory(Slot(puzzle, "CAR"), "CAT");
         Assert.True(puzzle.WordList.FindWord("CAT")!.IsPlaced);
         Assert.False(puzzle.WordList.FindWord("CAR")!.IsPlaced);
@@ -181,9 +181,9 @@ public class PuzzleModelTests
     [Theory]
     [InlineData(false, "C..#/.#../....")]
     [InlineData(true, "C..#/.#../...E")]
-    public void Reset_restores_given_letters_and_optionally_keeps_hints(bool keepRevealed, string expected)
+    public void ResetRestoresGivenLettersAndOptionallyKeepsHints(bool keepRevealed, string expected)
     {
-        BVPuzzle puzzle = FromRows("Cat#", "a#ox", "rope");
+        var puzzle = FromRows("Cat#", "a#ox", "rope");
         puzzle.PlaceWordWithHistory(Slot(puzzle, "ROPE"), "ROPA");
         puzzle.RevealCell(puzzle.GetCell(3, 2));
 
@@ -196,9 +196,9 @@ public class PuzzleModelTests
     }
 
     [Fact]
-    public void Progress_counts_cells_to_find_and_is_whole_when_none_are()
+    public void ProgressCountsCellsToFindAndIsWholeWhenNoneAre()
     {
-        BVPuzzle puzzle = FromRows("Cat#", "a#ox", "rope");
+        var puzzle = FromRows("Cat#", "a#ox", "rope");
         Assert.Equal(0f, puzzle.CurrentProgress);
         puzzle.PlaceWordWithHistory(Slot(puzzle, "CAT"), "CAT");
         Assert.Equal(2f / 9f, puzzle.CurrentProgress, 5);
@@ -206,36 +206,36 @@ public class PuzzleModelTests
     }
 
     [Fact]
-    public void Bad_requests()
+    public void BadRequests()
     {
-        BVPuzzle puzzle = Fixture();
+        var puzzle = Fixture();
         var e = Assert.Throws<ArgumentException>(() => puzzle.PlaceWordWithHistory(Slot(puzzle, "CAT"), "C4T"));
         Assert.Equal("letters", e.ParamName);
         Assert.StartsWith("The new word contains invalid letters", e.Message);
         Assert.False(puzzle.PlaceWordWithHistory(Slot(puzzle, "CAT"), "CATS").IsValid);
         Assert.False(puzzle.PlaceLetterWithHistory(puzzle.GetCell(0, 0), 'é').IsValid);
 
-        BVPuzzle other = Fixture();
+        var other = Fixture();
         var foreign = Assert.Throws<ArgumentException>(() => puzzle.EraseWordWithHistory(Slot(other, "CAT")));
         Assert.StartsWith("The given word doesn't belong to this puzzle", foreign.Message);
-        BVPuzzle.Word unlisted = puzzle.FindWord(0, 0, 1, 0)!;
+        var unlisted = puzzle.FindWord(0, 0, 1, 0)!;
         Assert.Throws<ArgumentException>(() => puzzle.EraseWordWithHistory(unlisted));
     }
 
     [Fact]
-    public void Validate_fails_when_a_given_letter_was_changed()
+    public void ValidateFailsWhenAGivenLetterWasChanged()
     {
-        BVPuzzle puzzle = FromRows("Cat#", "a#ox", "rope");
+        var puzzle = FromRows("Cat#", "a#ox", "rope");
         Assert.True(puzzle.Validate());
         puzzle.GetCell(0, 0).DisplayedLetterIndex = 3;
         Assert.False(puzzle.Validate());
     }
 
     [Fact]
-    public void Slot_helpers()
+    public void SlotHelpers()
     {
-        BVPuzzle puzzle = FromRows("cAt#", "a#ox", "rope");
-        BVPuzzle.Word cat = Slot(puzzle, "CAT");
+        var puzzle = FromRows("cAt#", "a#ox", "rope");
+        var cat = Slot(puzzle, "CAT");
         Assert.True(cat.IsHorizontal);
         Assert.False(Slot(puzzle, "CAR").IsHorizontal);
         Assert.Equal(2, cat.GetFirstEditableCellPosition(1));

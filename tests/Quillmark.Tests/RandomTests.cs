@@ -9,24 +9,24 @@ public class RandomTests
     [InlineData(1, new[] { 24, 11, 46, 77, 65 })]
     [InlineData(-1, new[] { 24, 11, 46, 77, 65 })]
     [InlineData(42, new[] { 66, 14, 12, 52, 16 })]
-    public void Known_sequences_of_Next_100(int seed, int[] expected)
+    public void KnownSequencesOfNext100(int seed, int[] expected)
     {
         var random = new QBVRandom(seed);
         Assert.Equal(expected, Enumerable.Range(0, 5).Select(_ => random.Next(100)).ToArray());
     }
 
     [Fact]
-    public void First_raw_value_of_seed_0()
+    public void FirstRawValueOfSeed0()
     {
         Assert.Equal(1559595546, new QBVRandom(0).InternalSample());
     }
 
     [Fact]
-    public void Extreme_seeds_share_one_sequence()
+    public void ExtremeSeedsShareOneSequence()
     {
         var a = new QBVRandom(int.MaxValue);
         var b = new QBVRandom(int.MinValue);
-        for (int i = 0; i < 200; i++)
+        for (var i = 0; i < 200; i++)
         {
             Assert.Equal(a.InternalSample(), b.InternalSample());
         }
@@ -34,17 +34,17 @@ public class RandomTests
 
     /// <summary>.NET's seeded System.Random runs the same subtractive algorithm: an independent oracle.</summary>
     [Fact]
-    public void Matches_the_seeded_framework_generator_over_many_seeds_and_bounds()
+    public void MatchesTheSeededFrameworkGeneratorOverManySeedsAndBounds()
     {
         int[] seeds = [0, 1, 2, 7, 42, 1000, 123456789, int.MaxValue, -5, -987654321, 161803398, 161803399];
         int[] bounds = [0, 1, 2, 3, 12, 100, 1000, 65535, int.MaxValue];
-        foreach (int seed in seeds)
+        foreach (var seed in seeds)
         {
             var ours = new QBVRandom(seed);
             var oracle = new Random(seed);
-            for (int i = 0; i < 500; i++)
+            for (var i = 0; i < 500; i++)
             {
-                int bound = bounds[i % bounds.Length];
+                var bound = bounds[i % bounds.Length];
                 switch (i % 5)
                 {
                     case 0:
@@ -74,7 +74,7 @@ public class RandomTests
     [InlineData("shuffle of one", 0)]
     [InlineData("shuffle of two", 1)]
     [InlineData("shuffle of five", 4)]
-    public void Operations_draw_as_many_raw_values_as_stated(string operation, int draws)
+    public void OperationsDrawAsManyRawValuesAsStated(string operation, int draws)
     {
         var random = new QBVRandom(99);
         var reference = new QBVRandom(99);
@@ -88,7 +88,7 @@ public class RandomTests
             default: new List<int> { 1, 2, 3, 4, 5 }.Shuffle(random); break;
         }
 
-        for (int i = 0; i < draws; i++)
+        for (var i = 0; i < draws; i++)
         {
             reference.InternalSample();
         }
@@ -97,16 +97,16 @@ public class RandomTests
     }
 
     [Fact]
-    public void Shuffle_and_pick_follow_the_framework_oracle()
+    public void ShuffleAndPickFollowTheFrameworkOracle()
     {
         var ours = new QBVRandom(2024);
         var oracle = new Random(2024);
         var list = Enumerable.Range(0, 30).ToList();
         var expected = Enumerable.Range(0, 30).ToArray();
         list.Shuffle(ours);
-        for (int n = expected.Length; n >= 2; n--)
+        for (var n = expected.Length; n >= 2; n--)
         {
-            int k = oracle.Next(n);
+            var k = oracle.Next(n);
             (expected[k], expected[n - 1]) = (expected[n - 1], expected[k]);
         }
 
@@ -115,7 +115,7 @@ public class RandomTests
     }
 
     [Fact]
-    public void Bad_bounds_throw_without_drawing()
+    public void BadBoundsThrowWithoutDrawing()
     {
         var random = new QBVRandom(3);
         var reference = new QBVRandom(3);

@@ -10,17 +10,17 @@ internal static class TestPuzzles
     public static BVPuzzle FromRows(params string[] rows)
     {
         var puzzle = new BVPuzzle(rows[0].Length, rows.Length, Letters);
-        for (int y = 0; y < rows.Length; y++)
+        for (var y = 0; y < rows.Length; y++)
         {
-            for (int x = 0; x < rows[y].Length; x++)
+            for (var x = 0; x < rows[y].Length; x++)
             {
-                char c = rows[y][x];
+                var c = rows[y][x];
                 if (c == '#')
                 {
                     continue;
                 }
 
-                BVCell cell = puzzle.GetCell(x, y);
+                var cell = puzzle.GetCell(x, y);
                 cell.SolutionLetterIndex = Array.IndexOf(Letters, char.ToUpperInvariant(c));
                 if (char.IsUpper(c))
                 {
@@ -40,12 +40,12 @@ internal static class TestPuzzles
     public static string Shown(BVPuzzle puzzle)
     {
         var rows = new List<string>();
-        for (int y = 0; y < puzzle.Height; y++)
+        for (var y = 0; y < puzzle.Height; y++)
         {
             var row = new char[puzzle.Width];
-            for (int x = 0; x < puzzle.Width; x++)
+            for (var x = 0; x < puzzle.Width; x++)
             {
-                char c = puzzle.GetDisplayedLetterAtCell(x, y);
+                var c = puzzle.GetDisplayedLetterAtCell(x, y);
                 row[x] = puzzle.GetCell(x, y).IsBlock ? '#' : c == '\0' ? '.' : c;
             }
 

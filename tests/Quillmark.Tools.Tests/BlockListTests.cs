@@ -5,9 +5,9 @@ namespace Quillmark.Tools.Tests;
 public class BlockListTests
 {
     [Fact]
-    public void Entries_are_normalised_and_a_star_blocks_a_stem()
+    public void EntriesAreNormalisedAndAStarBlocksAStem()
     {
-        BlockList list = BlockList.Parse("""
+        var list = BlockList.Parse("""
             # a comment line
             Scheiße*   # words built on it
             fotze
@@ -25,7 +25,7 @@ public class BlockListTests
     [InlineData("a")]
     [InlineData("porte-clé")]
     [InlineData("abcdefghijklm")]
-    public void An_entry_that_is_no_dictionary_word_is_an_error(string entry)
+    public void AnEntryThatIsNoDictionaryWordIsAnError(string entry)
     {
         Assert.Throws<FormatException>(() => BlockList.Parse(entry));
     }
@@ -34,7 +34,7 @@ public class BlockListTests
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void Every_language_ships_a_block_list(string language)
+    public void EveryLanguageShipsABlockList(string language)
     {
         Assert.True(BlockList.ForLanguage(language).Count > 10);
     }

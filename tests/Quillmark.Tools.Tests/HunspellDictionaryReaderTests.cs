@@ -30,11 +30,11 @@ public class HunspellDictionaryReaderTests
         """;
 
     [Fact]
-    public void Reads_stems_and_skips_entries_that_are_no_word_on_their_own()
+    public void ReadsStemsAndSkipsEntriesThatAreNoWordOnTheirOwn()
     {
         using var folder = new TempFolder();
         folder.WriteFile("xx.aff", SingleFlagAffixes);
-        string dic = folder.WriteFile("xx.dic", """
+        var dic = folder.WriteFile("xx.dic", """
             9
             Haus/SPm
             Anna/S
@@ -47,7 +47,7 @@ public class HunspellDictionaryReaderTests
             und\/oder
             """);
 
-        Dictionary<string, SourceEntry> entries = HunspellDictionaryReader.Read(dic).ToDictionary(e => e.Text);
+        var entries = HunspellDictionaryReader.Read(dic).ToDictionary(e => e.Text);
 
         // "Ausgeh" needs an affix and its only unchanged form is compound-only; "Linie" fails the
         // condition of the unchanged rule; "Gang" passes it.
@@ -57,7 +57,7 @@ public class HunspellDictionaryReaderTests
     }
 
     [Fact]
-    public void Reads_two_character_flags_and_morphological_fields()
+    public void ReadsTwoCharacterFlagsAndMorphologicalFields()
     {
         using var folder = new TempFolder();
         folder.WriteFile("yy.aff", """
@@ -74,7 +74,7 @@ public class HunspellDictionaryReaderTests
             SFX a0 er er er
             SFX a0 er ant er
             """);
-        string dic = folder.WriteFile("yy.dic", """
+        var dic = folder.WriteFile("yy.dic", """
             4
             déjeuner/S.() po:nom is:mas
             chanter/a0() po:v1 po:infi
@@ -82,7 +82,7 @@ public class HunspellDictionaryReaderTests
             1er/-- po:adj
             """);
 
-        List<SourceEntry> entries = HunspellDictionaryReader.Read(dic).ToList();
+        var entries = HunspellDictionaryReader.Read(dic).ToList();
 
         // A plain plural "s" is no mark of inflection (it would make German names nouns); "-ant" is.
         Assert.Equal(
@@ -91,7 +91,7 @@ public class HunspellDictionaryReaderTests
     }
 
     [Fact]
-    public void Marks_finite_verb_stems_and_adds_feminine_singulars_on_request()
+    public void MarksFiniteVerbStemsAndAddsFeminineSingularsOnRequest()
     {
         using var folder = new TempFolder();
         folder.WriteFile("vv.aff", """
@@ -107,10 +107,10 @@ public class HunspellDictionaryReaderTests
             SFX o o a o
             SFX o o e o
             """);
-        string dic = folder.WriteFile("vv.dic", "4\nlief/Z\nkochen/Z\ncaso/o\nbrio/Z\n");
+        var dic = folder.WriteFile("vv.dic", "4\nlief/Z\nkochen/Z\ncaso/o\nbrio/Z\n");
 
-        List<SourceEntry> plain = HunspellDictionaryReader.Read(dic).ToList();
-        List<SourceEntry> expanded = HunspellDictionaryReader.Read(dic, withFeminineSingulars: true).ToList();
+        var plain = HunspellDictionaryReader.Read(dic).ToList();
+        var expanded = HunspellDictionaryReader.Read(dic, withFeminineSingulars: true).ToList();
 
         Assert.Equal(["lief", "brio"], plain.Where(e => e.IsFiniteVerbForm).Select(e => e.Text));
         Assert.Equal(["lief", "kochen", "caso", "casa", "brio"], expanded.Select(e => e.Text));
@@ -120,20 +120,20 @@ public class HunspellDictionaryReaderTests
     [Theory]
     [InlineData("")]
     [InlineData("not a count\nword\n")]
-    public void A_dictionary_without_its_count_line_is_a_usage_error(string content)
+    public void ADictionaryWithoutItsCountLineIsAUsageError(string content)
     {
         using var folder = new TempFolder();
         folder.WriteFile("zz.aff", "SET UTF-8\n");
-        string dic = folder.WriteFile("zz.dic", content);
+        var dic = folder.WriteFile("zz.dic", content);
 
         Assert.Throws<CommandLine.UsageException>(() => HunspellDictionaryReader.Read(dic));
     }
 
     [Fact]
-    public void A_dictionary_without_its_affix_file_is_a_usage_error()
+    public void ADictionaryWithoutItsAffixFileIsAUsageError()
     {
         using var folder = new TempFolder();
-        string dic = folder.WriteFile("lonely.dic", "1\nword\n");
+        var dic = folder.WriteFile("lonely.dic", "1\nword\n");
 
         var error = Assert.Throws<CommandLine.UsageException>(() => HunspellDictionaryReader.Read(dic));
         Assert.Contains("lonely.aff", error.Message);
@@ -144,7 +144,7 @@ public class HunspellDictionaryReaderTests
     [InlineData("S.()", HunspellFlagMode.TwoCharacters, new[] { "S.", "()" })]
     [InlineData("101,7", HunspellFlagMode.Numeric, new[] { "101", "7" })]
     [InlineData("ÀÂú", HunspellFlagMode.SingleCharacter, new[] { "À", "Â", "ú" })]
-    public void Splits_flags_by_the_declared_flag_type(string field, HunspellFlagMode mode, string[] flags)
+    public void SplitsFlagsByTheDeclaredFlagType(string field, HunspellFlagMode mode, string[] flags)
     {
         Assert.Equal(flags, HunspellAffixFile.SplitFlags(field, mode));
     }

@@ -12,7 +12,7 @@ public class InflectionRuleTests
     [InlineData("hoped", false)]
     [InlineData("fished", false)]
     [InlineData("bigger", false)]
-    public void Undoubling_rules_need_a_doubled_consonant(string word, bool inflected)
+    public void UndoublingRulesNeedADoubledConsonant(string word, bool inflected)
     {
         var rule = new InflectionRule("ed", [""], Undouble: true);
 
@@ -23,7 +23,7 @@ public class InflectionRuleTests
     [InlineData("gespielt", true)]
     [InlineData("geknetet", false)]
     [InlineData("spielt", false)]
-    public void Prefix_rules_need_the_prefix(string word, bool inflected)
+    public void PrefixRulesNeedThePrefix(string word, bool inflected)
     {
         var rule = new InflectionRule("t", ["en"], MinLength: 6, Prefix: "ge");
 
@@ -31,7 +31,7 @@ public class InflectionRuleTests
     }
 
     [Fact]
-    public void Short_words_are_never_inflections()
+    public void ShortWordsAreNeverInflections()
     {
         var rule = new InflectionRule("s", [""], MinLength: 5);
 

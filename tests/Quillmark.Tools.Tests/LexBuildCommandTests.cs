@@ -12,7 +12,7 @@ public sealed class LexBuildCommandTests : IDisposable
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int exitCode = Program.Run(args, output, error);
+        var exitCode = Program.Run(args, output, error);
         return (exitCode, output.ToString(), error.ToString());
     }
 
@@ -38,16 +38,16 @@ public sealed class LexBuildCommandTests : IDisposable
     }
 
     [Fact]
-    public void Builds_a_dictionary_file_that_loads_with_every_word_in_its_section()
+    public void BuildsADictionaryFileThatLoadsWithEveryWordInItsSection()
     {
-        string dic = WriteFrenchSources();
-        string list = _folder.WriteFile("words.txt", "une\nliste\nmer\n");
-        string outPath = Path.Combine(_folder.Path, "out", "fr");
+        var dic = WriteFrenchSources();
+        var list = _folder.WriteFile("words.txt", "une\nliste\nmer\n");
+        var outPath = Path.Combine(_folder.Path, "out", "fr");
 
         var (exitCode, output, _) = Run("lex", "build", "--lang", "fr", "--source", dic, list, "--out", outPath);
 
         Assert.Equal(0, exitCode);
-        BitmaskWordDictionary dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(outPath));
+        var dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(outPath));
         string[] Words(int length) => dictionary.GetWords(length).ToArray().Select(mask => BitmaskWordDictionary.BitmaskToString(mask, length)).ToArray();
         Assert.Equal(["ETE", "MER", "UNE"], Words(3));
         Assert.Equal(["ABBE"], Words(4));
@@ -58,12 +58,12 @@ public sealed class LexBuildCommandTests : IDisposable
     }
 
     [Fact]
-    public void Same_inputs_give_the_same_bytes_whatever_the_source_order()
+    public void SameInputsGiveTheSameBytesWhateverTheSourceOrder()
     {
-        string dic = WriteFrenchSources();
-        string list = _folder.WriteFile("words.txt", "été\nmer\ncoeur\n");
-        string first = Path.Combine(_folder.Path, "first");
-        string second = Path.Combine(_folder.Path, "second");
+        var dic = WriteFrenchSources();
+        var list = _folder.WriteFile("words.txt", "été\nmer\ncoeur\n");
+        var first = Path.Combine(_folder.Path, "first");
+        var second = Path.Combine(_folder.Path, "second");
 
         Assert.Equal(0, Run("lex", "build", "--lang", "fr", "--source", dic, list, "--out", first).ExitCode);
         Assert.Equal(0, Run("lex", "build", "--lang", "fr", "--source", list, dic, "--out", second).ExitCode);
@@ -72,7 +72,7 @@ public sealed class LexBuildCommandTests : IDisposable
     }
 
     [Fact]
-    public void Attesting_lists_and_name_lists_are_applied()
+    public void AttestingListsAndNameListsAreApplied()
     {
         _folder.WriteFile("de.aff", """
             SET UTF-8
@@ -81,14 +81,14 @@ public sealed class LexBuildCommandTests : IDisposable
             PFX m Y 1
             PFX m 0 - .
             """);
-        string german = _folder.WriteFile("de.dic", "4\nHaus/Pm\nBerlin/m\nTisch/P\nAnna\n");
-        string names = _folder.WriteFile("names.txt", "Berlin\nAnna\nTisch\ntisch\n");
-        string outPath = Path.Combine(_folder.Path, "de");
+        var german = _folder.WriteFile("de.dic", "4\nHaus/Pm\nBerlin/m\nTisch/P\nAnna\n");
+        var names = _folder.WriteFile("names.txt", "Berlin\nAnna\nTisch\ntisch\n");
+        var outPath = Path.Combine(_folder.Path, "de");
 
         var (exitCode, output, _) = Run("lex", "build", "--lang", "de", "--source", german, "--names", names, "--out", outPath);
 
         Assert.Equal(0, exitCode);
-        BitmaskWordDictionary dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(outPath));
+        var dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(outPath));
         Assert.Equal(["HAUS"], dictionary.GetWords(4).ToArray().Select(mask => BitmaskWordDictionary.BitmaskToString(mask, 4)));
         Assert.Equal(["TISCH"], dictionary.GetWords(5).ToArray().Select(mask => BitmaskWordDictionary.BitmaskToString(mask, 5)));
         Assert.Contains("ProperName:2", output);
@@ -105,12 +105,12 @@ public sealed class LexBuildCommandTests : IDisposable
     [InlineData("lex", "build", "--lang", "fr", "--source", "EMPTY", "--out", "OUT")]
     [InlineData("lex", "frobnicate")]
     [InlineData]
-    public void Bad_arguments_print_one_error_line_exit_2_and_leave_the_output_alone(params string[] template)
+    public void BadArgumentsPrintOneErrorLineExit2AndLeaveTheOutputAlone(params string[] template)
     {
-        string source = _folder.WriteFile("words.txt", "mer\n");
-        string empty = _folder.WriteFile("empty.txt", "x\n");
-        string outPath = _folder.WriteFile("previous", "earlier build");
-        string[] args = template.Select(arg => arg switch
+        var source = _folder.WriteFile("words.txt", "mer\n");
+        var empty = _folder.WriteFile("empty.txt", "x\n");
+        var outPath = _folder.WriteFile("previous", "earlier build");
+        var args = template.Select(arg => arg switch
         {
             "SOURCE" => source,
             "EMPTY" => empty,
@@ -128,9 +128,9 @@ public sealed class LexBuildCommandTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_source_is_named_in_the_error()
+    public void AMissingSourceIsNamedInTheError()
     {
-        string missing = Path.Combine(_folder.Path, "nowhere.dic");
+        var missing = Path.Combine(_folder.Path, "nowhere.dic");
 
         var (_, _, error) = Run("lex", "build", "--lang", "en", "--source", missing, "--out", Path.Combine(_folder.Path, "en"));
 

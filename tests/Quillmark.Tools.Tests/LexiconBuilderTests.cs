@@ -12,9 +12,9 @@ public class LexiconBuilderTests
         new LexiconBuilder(LanguageProfile.ForCode(language), blocks ?? NoBlocks, attested, names ?? NameList.Empty).Build([entries]);
 
     [Fact]
-    public void Normalises_removes_duplicates_and_sorts_ordinally()
+    public void NormalisesRemovesDuplicatesAndSortsOrdinally()
     {
-        LexiconBuildResult result = Build("fr", [Word("été"), Word("zèbre"), Word("ete"), Word("abbé"), Word("cœur"), Word("abat-jour")]);
+        var result = Build("fr", [Word("été"), Word("zèbre"), Word("ete"), Word("abbé"), Word("cœur"), Word("abat-jour")]);
 
         Assert.Equal(["ABBE", "COEUR", "ETE", "ZEBRE"], result.Words);
         Assert.Equal(1, result.Rejections[RejectionReason.Duplicate]);
@@ -26,19 +26,19 @@ public class LexiconBuilderTests
     [InlineData("en", "Boston", false)]
     [InlineData("es", "Madrid", false)]
     [InlineData("de", "Haus", true)]
-    public void Capitalised_entries_are_names_except_inflected_German_nouns(string language, string word, bool kept)
+    public void CapitalisedEntriesAreNamesExceptInflectedGermanNouns(string language, string word, bool kept)
     {
-        LexiconBuildResult result = Build(language, [Word(word, inflects: true)]);
+        var result = Build(language, [Word(word, inflects: true)]);
 
         Assert.Equal(kept, result.Words.Count == 1);
     }
 
     [Fact]
-    public void German_capitalised_entries_without_noun_inflection_or_known_as_names_are_dropped()
+    public void GermanCapitalisedEntriesWithoutNounInflectionOrKnownAsNamesAreDropped()
     {
-        NameList names = NameList.FromSources([[Word("Berlin"), Word("Boston"), Word("Hund"), Word("hund")]]);
+        var names = NameList.FromSources([[Word("Berlin"), Word("Boston"), Word("Hund"), Word("hund")]]);
 
-        LexiconBuildResult result = Build("de", [Word("Anna"), Word("Berlin", inflects: true), Word("Hund", inflects: true), Word("Tisch", inflects: true), Word("sind")], names: names);
+        var result = Build("de", [Word("Anna"), Word("Berlin", inflects: true), Word("Hund", inflects: true), Word("Tisch", inflects: true), Word("sind")], names: names);
 
         // "Hund" is written in lower case too in the name source, so it is no name there.
         Assert.Equal(["HUND", "SIND", "TISCH"], result.Words);
@@ -46,11 +46,11 @@ public class LexiconBuilderTests
     }
 
     [Fact]
-    public void Outside_German_a_name_list_also_catches_names_written_in_lower_case()
+    public void OutsideGermanANameListAlsoCatchesNamesWrittenInLowerCase()
     {
-        NameList names = NameList.FromSources([[Word("Cristo", morphology: "[CAT=np]"), Word("cristo", morphology: "[CAT=np,G=m]"), Word("mesa", morphology: "[CAT=nc]")]]);
+        var names = NameList.FromSources([[Word("Cristo", morphology: "[CAT=np]"), Word("cristo", morphology: "[CAT=np,G=m]"), Word("mesa", morphology: "[CAT=nc]")]]);
 
-        LexiconBuildResult result = Build("pt-BR", [Word("cristo"), Word("mesa")], names: names);
+        var result = Build("pt-BR", [Word("cristo"), Word("mesa")], names: names);
 
         Assert.Equal(["MESA"], result.Words);
     }
@@ -63,7 +63,7 @@ public class LexiconBuilderTests
     [InlineData("en", "xiv")]
     [InlineData("en", "mcm")]
     [InlineData("de", "Pkw")]
-    public void Abbreviations_and_Roman_numerals_are_dropped(string language, string word)
+    public void AbbreviationsAndRomanNumeralsAreDropped(string language, string word)
     {
         Assert.Empty(Build(language, [Word(word)]).Words);
     }
@@ -73,45 +73,45 @@ public class LexiconBuilderTests
     [InlineData("en", "civil", true)]
     [InlineData("fr", "mix", true)]
     [InlineData("it", "xi", true)]
-    public void Roman_numeral_rule_keeps_words_and_other_languages(string language, string word, bool kept)
+    public void RomanNumeralRuleKeepsWordsAndOtherLanguages(string language, string word, bool kept)
     {
         Assert.Equal(kept, Build(language, [Word(word)]).Words.Count == 1);
     }
 
     [Fact]
-    public void Block_list_drops_words_and_words_starting_with_a_blocked_stem()
+    public void BlockListDropsWordsAndWordsStartingWithABlockedStem()
     {
-        BlockList blocks = BlockList.Parse("scheiße*\nfotze\n");
+        var blocks = BlockList.Parse("scheiße*\nfotze\n");
 
-        LexiconBuildResult result = Build("de", [Word("scheißegal"), Word("Fotze", inflects: true), Word("scheitern"), Word("Fotzel", inflects: true)], blocks);
+        var result = Build("de", [Word("scheißegal"), Word("Fotze", inflects: true), Word("scheitern"), Word("Fotzel", inflects: true)], blocks);
 
         Assert.Equal(["FOTZEL", "SCHEITERN"], result.Words);
         Assert.Equal(2, result.Rejections[RejectionReason.Blocked]);
     }
 
     [Fact]
-    public void Attestation_keeps_only_words_of_the_attesting_list()
+    public void AttestationKeepsOnlyWordsOfTheAttestingList()
     {
         var attested = new HashSet<string> { "CHAT", "ELEVE" };
 
-        LexiconBuildResult result = Build("fr", [Word("chat"), Word("élève"), Word("xyste")], attested: attested);
+        var result = Build("fr", [Word("chat"), Word("élève"), Word("xyste")], attested: attested);
 
         Assert.Equal(["CHAT", "ELEVE"], result.Words);
         Assert.Equal(1, result.Rejections[RejectionReason.Unattested]);
     }
 
     [Fact]
-    public void Morphology_decides_before_anything_else()
+    public void MorphologyDecidesBeforeAnythingElse()
     {
-        LexiconBuildResult result = Build("fr", [Word("poire", morphology: "po:nom is:fem"), Word("poitou", morphology: "po:npr"), Word("chanter", morphology: "po:v1 po:infi")]);
+        var result = Build("fr", [Word("poire", morphology: "po:nom is:fem"), Word("poitou", morphology: "po:npr"), Word("chanter", morphology: "po:v1 po:infi")]);
 
         Assert.Equal(["CHANTER", "POIRE"], result.Words);
     }
 
     [Fact]
-    public void English_inflections_without_flags_go_when_their_base_is_known()
+    public void EnglishInflectionsWithoutFlagsGoWhenTheirBaseIsKnown()
     {
-        LexiconBuildResult result = Build("en", [
+        var result = Build("en", [
             Word("skim", inflects: true), Word("skimmed"), Word("skimming"),
             Word("weary", inflects: true), Word("wearied"),
             Word("wick", inflects: true), Word("wicked", inflects: true),
@@ -127,9 +127,9 @@ public class LexiconBuilderTests
     }
 
     [Fact]
-    public void Finite_verb_stems_are_inflections_but_capitalised_entries_of_the_same_letters_stay()
+    public void FiniteVerbStemsAreInflectionsButCapitalisedEntriesOfTheSameLettersStay()
     {
-        LexiconBuildResult result = Build("de", [
+        var result = Build("de", [
             new SourceEntry("schwamm", false, "", IsFiniteVerbForm: true),
             new SourceEntry("lief", false, "", IsFiniteVerbForm: true),
             Word("Schwamm", inflects: true),
@@ -140,9 +140,9 @@ public class LexiconBuilderTests
     }
 
     [Fact]
-    public void Italian_inflections_go_even_with_flags_as_its_stems_are_compressed()
+    public void ItalianInflectionsGoEvenWithFlagsAsItsStemsAreCompressed()
     {
-        LexiconBuildResult result = Build("it", [
+        var result = Build("it", [
             Word("cantare", inflects: true), Word("cantando", inflects: true), Word("cantavano"), Word("canterebbe"),
             Word("bambino", inflects: true), Word("bambini"), Word("faccia"), Word("facce"),
             Word("così"), Word("coso", inflects: true),
@@ -152,12 +152,12 @@ public class LexiconBuilderTests
     }
 
     [Fact]
-    public void A_word_is_kept_when_any_of_its_entries_is_a_base_form()
+    public void AWordIsKeptWhenAnyOfItsEntriesIsABaseForm()
     {
         // "ovos" from a source without morphology is a plural of "ovo"; the same letters from a
         // lemma entry keep it.
-        LexiconBuildResult plural = Build("pt-BR", [Word("ovo", morphology: "[CAT=nc,N=s]"), Word("ovos")]);
-        LexiconBuildResult lemma = Build("pt-BR", [Word("ovo", morphology: "[CAT=nc,N=s]"), Word("ovos"), Word("óvos", morphology: "[CAT=nc,N=s]")]);
+        var plural = Build("pt-BR", [Word("ovo", morphology: "[CAT=nc,N=s]"), Word("ovos")]);
+        var lemma = Build("pt-BR", [Word("ovo", morphology: "[CAT=nc,N=s]"), Word("ovos"), Word("óvos", morphology: "[CAT=nc,N=s]")]);
 
         Assert.Equal(["OVO"], plural.Words);
         Assert.Equal(["OVO", "OVOS"], lemma.Words);

@@ -21,7 +21,7 @@ public class MorphologyFilterTests
     [InlineData("[CAT=np,G=m,SEM=p]", false)]
     [InlineData("[PREAO90=Dezembro,CAT=np,SEM=mes,G=m,N=s]", true)]
     [InlineData("[CAT=np,G=f,N=s,SEM=sigla]", false)]
-    public void Keeps_only_base_forms_of_ordinary_words(string morphology, bool accepted)
+    public void KeepsOnlyBaseFormsOfOrdinaryWords(string morphology, bool accepted)
     {
         Assert.Equal(accepted, MorphologyFilter.Accepts(morphology));
     }
@@ -33,7 +33,7 @@ public class MorphologyFilterTests
     [InlineData("[CAT=np,SEM=mes]", false)]
     [InlineData("po:nom is:mas", false)]
     [InlineData("[CAT=nc,N=p]", false)]
-    public void Tells_proper_names(string morphology, bool isName)
+    public void TellsProperNames(string morphology, bool isName)
     {
         Assert.Equal(isName, MorphologyFilter.MarksProperName(morphology));
     }

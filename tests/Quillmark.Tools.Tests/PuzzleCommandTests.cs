@@ -8,30 +8,30 @@ public class PuzzleCommandTests
     private static readonly string Dict = Path.Combine(ToolFixtures.NewAssetsFolder(), "Lex", "en");
 
     [Fact]
-    public void Dump_prints_the_puzzle_of_a_seed_for_the_part_of_an_index()
+    public void DumpPrintsThePuzzleOfASeedForThePartOfAnIndex()
     {
-        (int exit, string output, _) = ToolFixtures.RunTool("dump", "--dict", Dict, "--pack", "level_3", "--index", "700", "--seed", "1");
+        (var exit, var output, _) = ToolFixtures.RunTool("dump", "--dict", Dict, "--pack", "level_3", "--index", "700", "--seed", "1");
         Assert.Equal(0, exit);
-        string golden = File.ReadAllText(Repository.Combine("tests", "Quillmark.Tests", "Fixtures", "golden-puzzles.txt"));
+        var golden = File.ReadAllText(Repository.Combine("tests", "Quillmark.Tests", "Fixtures", "golden-puzzles.txt"));
         Assert.Contains("== level_3 part 2 seed 1:", golden);
         Assert.Contains(output, golden);
         Assert.StartsWith("12x12\n", output);
     }
 
     [Fact]
-    public void Dump_entry_uses_the_seed_and_index_of_the_entry()
+    public void DumpEntryUsesTheSeedAndIndexOfTheEntry()
     {
-        string seeds = Path.GetTempFileName();
+        var seeds = Path.GetTempFileName();
         File.WriteAllBytes(seeds, PuzzleSeedFile.Write([new(5, 0), new(1, 700)], withIndexes: true));
-        (int exit, string output, _) = ToolFixtures.RunTool("dump-entry", "--dict", Dict, "--seeds", seeds, "--pack", "level_3", "--entry", "1");
+        (var exit, var output, _) = ToolFixtures.RunTool("dump-entry", "--dict", Dict, "--seeds", seeds, "--pack", "level_3", "--entry", "1");
         Assert.Equal(0, exit);
         Assert.Equal(ToolFixtures.RunTool("dump", "--dict", Dict, "--pack", "level_3", "--index", "700", "--seed", "1").Output, output);
     }
 
     [Fact]
-    public void A_seed_without_a_puzzle_reports_it_and_exits_1()
+    public void ASeedWithoutAPuzzleReportsItAndExits1()
     {
-        (int exit, string output, _) = ToolFixtures.RunTool("dump", "--dict", Dict, "--pack", "level_1", "--index", "0", "--seed", "0");
+        (var exit, var output, _) = ToolFixtures.RunTool("dump", "--dict", Dict, "--pack", "level_1", "--index", "0", "--seed", "0");
         Assert.Equal(1, exit);
         Assert.Equal("Grid generation failed", output.Trim());
     }
@@ -44,12 +44,12 @@ public class PuzzleCommandTests
     [InlineData("dump --dict DICT --pack level_1 --index x --seed 1", "whole number")]
     [InlineData("stats --dict DICT --pack level_3 --part 6 --from 0 --count 5", "parts 1 to 5")]
     [InlineData("dump-entry --dict DICT --seeds DICT --pack level_1 --entry 0", "malformed seed file")]
-    public void Bad_input_prints_one_line_and_exits_2(string commandLine, string expected)
+    public void BadInputPrintsOneLineAndExits2(string commandLine, string expected)
     {
-        string broken = Path.GetTempFileName();
+        var broken = Path.GetTempFileName();
         File.WriteAllBytes(broken, [1, 2, 3]);
-        string[] args = commandLine.Replace("DICT", Dict).Replace("BROKEN", broken).Split(' ');
-        (int exit, string output, string error) = ToolFixtures.RunTool(args);
+        var args = commandLine.Replace("DICT", Dict).Replace("BROKEN", broken).Split(' ');
+        (var exit, var output, var error) = ToolFixtures.RunTool(args);
         Assert.Equal(2, exit);
         Assert.Empty(output);
         Assert.Contains(expected, error);
@@ -57,9 +57,9 @@ public class PuzzleCommandTests
     }
 
     [Fact]
-    public void Stats_reports_yields_and_times()
+    public void StatsReportsYieldsAndTimes()
     {
-        (int exit, string output, _) = ToolFixtures.RunTool("stats", "--dict", Dict, "--pack", "level_3", "--part", "5", "--from", "0", "--count", "30");
+        (var exit, var output, _) = ToolFixtures.RunTool("stats", "--dict", Dict, "--pack", "level_3", "--part", "5", "--from", "0", "--count", "30");
         Assert.Equal(0, exit);
         Assert.Contains("seeds            30", output);
         Assert.Matches(@"pattern success  \d+", output);

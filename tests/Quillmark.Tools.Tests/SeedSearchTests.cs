@@ -12,7 +12,7 @@ public class SeedSearchTests
     [InlineData(new[] { "A", "B", "C", "D", "E" }, new[] { "A", "B", "C", "Y", "Z" }, true)]
     [InlineData(new[] { "A", "B", "C", "D", "E", "F", "G", "H" }, new[] { "A", "B" }, true)] // the smaller puzzle counts
     [InlineData(new[] { "A", "B" }, new[] { "C", "D" }, false)]
-    public void Duplicates_share_more_than_the_ratio_of_the_smaller_puzzle(string[] kept, string[] candidate, bool duplicate)
+    public void DuplicatesShareMoreThanTheRatioOfTheSmallerPuzzle(string[] kept, string[] candidate, bool duplicate)
     {
         var index = new DuplicateIndex(0.4);
         index.Add(kept);
@@ -20,20 +20,20 @@ public class SeedSearchTests
     }
 
     [Fact]
-    public void The_search_keeps_only_seeds_meeting_every_criterion_whatever_the_batch_size()
+    public void TheSearchKeepsOnlySeedsMeetingEveryCriterionWhateverTheBatchSize()
     {
-        PackData.Pack pack = SmallPack(shuffle: true);
-        List<PuzzleSeedFile.Entry> a = Build(pack, batch: 7, used: []);
-        List<PuzzleSeedFile.Entry> b = Build(pack, batch: 64, used: []);
+        var pack = SmallPack(shuffle: true);
+        var a = Build(pack, batch: 7, used: []);
+        var b = Build(pack, batch: 64, used: []);
         Assert.Equal(a, b);
         Assert.Equal(Enumerable.Range(0, 10), a.Select(e => e.IndexInPack).Order());
         Assert.NotEqual(Enumerable.Range(0, 10), a.Select(e => e.IndexInPack));
 
         var duplicates = new DuplicateIndex(pack.ValidationCriterias.MaxDuplicateRatio);
-        foreach (PuzzleSeedFile.Entry entry in a.OrderBy(e => e.IndexInPack))
+        foreach (var entry in a.OrderBy(e => e.IndexInPack))
         {
             var evaluator = new SeedEvaluator(ToolFixtures.Dictionary, pack.GetPartForPuzzle(entry.IndexInPack).GeneratorSettings, pack.ValidationCriterias);
-            SeedEvaluation result = evaluator.Evaluate(entry.Seed);
+            var result = evaluator.Evaluate(entry.Seed);
             Assert.Equal(SeedVerdict.Accepted, result.Verdict);
             Assert.Equal(-1, duplicates.FindDuplicate(result.Words!));
             duplicates.Add(result.Words!);
@@ -41,23 +41,23 @@ public class SeedSearchTests
     }
 
     [Fact]
-    public void Seeds_of_earlier_packs_are_never_used_again()
+    public void SeedsOfEarlierPacksAreNeverUsedAgain()
     {
-        PackData.Pack pack = SmallPack(shuffle: false);
-        List<PuzzleSeedFile.Entry> free = Build(pack, batch: 16, used: []);
+        var pack = SmallPack(shuffle: false);
+        var free = Build(pack, batch: 16, used: []);
         HashSet<int> taken = [free[0].Seed, free[6].Seed];
-        List<PuzzleSeedFile.Entry> constrained = Build(pack, batch: 16, used: taken);
+        var constrained = Build(pack, batch: 16, used: taken);
         Assert.DoesNotContain(constrained, e => taken.Contains(e.Seed));
         Assert.Equal(10, constrained.Select(e => e.Seed).Distinct().Count());
     }
 
     [Fact]
-    public void An_interrupted_search_resumes_to_the_same_file()
+    public void AnInterruptedSearchResumesToTheSameFile()
     {
-        PackData.Pack pack = SmallPack(shuffle: false);
-        List<PuzzleSeedFile.Entry> straight = Build(pack, batch: 8, used: []);
+        var pack = SmallPack(shuffle: false);
+        var straight = Build(pack, batch: 8, used: []);
 
-        string file = Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N") + ".checkpoint");
+        var file = Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N") + ".checkpoint");
         var interrupted = new SeedFileBuilder(ToolFixtures.Dictionary, pack, [], null, SeedBuildCheckpoint.Open(file, "dict"))
         {
             BatchSize = 8,
@@ -80,21 +80,21 @@ public class SeedSearchTests
     }
 
     [Fact]
-    public void Built_files_pass_the_check_and_a_swapped_seed_fails_it()
+    public void BuiltFilesPassTheCheckAndASwappedSeedFailsIt()
     {
-        string assets = ToolFixtures.NewAssetsFolder();
-        PackData.Pack pack = BrimvaleFinalData.PackData.FindPack("level_3")!;
-        List<PuzzleSeedFile.Entry> entries = Build(pack, batch: 64, used: [], limitPerPart: 3);
-        string levels = Path.Combine(assets, "Levels", "en");
+        var assets = ToolFixtures.NewAssetsFolder();
+        var pack = BrimvaleFinalData.PackData.FindPack("level_3")!;
+        var entries = Build(pack, batch: 64, used: [], limitPerPart: 3);
+        var levels = Path.Combine(assets, "Levels", "en");
         Directory.CreateDirectory(levels);
 
         // The check wants every index of the pack; give the unchecked ones the seeds found for their part.
         var full = new List<PuzzleSeedFile.Entry>();
-        int first = 0;
-        for (int part = 0; part < pack.Parts.Count; part++)
+        var first = 0;
+        for (var part = 0; part < pack.Parts.Count; part++)
         {
             int[] seeds = [.. entries.Skip(3 * part).Take(3).Select(e => e.Seed)];
-            for (int i = 0; i < pack.Parts[part].PuzzleCount; i++)
+            for (var i = 0; i < pack.Parts[part].PuzzleCount; i++)
             {
                 full.Add(new PuzzleSeedFile.Entry(i < 3 ? seeds[i] : -1 - full.Count, first + i));
             }
@@ -103,11 +103,11 @@ public class SeedSearchTests
         }
 
         File.WriteAllBytes(Path.Combine(levels, "level_3"), PuzzleSeedFile.Write(full, withIndexes: true));
-        (int exit, string output, _) = ToolFixtures.RunTool("seeds", "check", "--lang", "en", "--pack", "level_3", "--sample", "1", "--assets", assets);
+        (var exit, var output, _) = ToolFixtures.RunTool("seeds", "check", "--lang", "en", "--pack", "level_3", "--sample", "1", "--assets", assets);
         Assert.True(exit == 0, output);
         Assert.Contains("all checks passed", output);
 
-        (int failedExit, string failed, _) = ToolFixtures.RunTool("seeds", "check", "--lang", "en", "--pack", "level_3", "--sample", "2", "--assets", assets);
+        (var failedExit, var failed, _) = ToolFixtures.RunTool("seeds", "check", "--lang", "en", "--pack", "level_3", "--sample", "2", "--assets", assets);
         Assert.Equal(1, failedExit);
         Assert.Contains("FAIL", failed);
     }
@@ -115,7 +115,7 @@ public class SeedSearchTests
     /// <summary>Two parts of five puzzles with the high-yield settings of short words.</summary>
     private static PackData.Pack SmallPack(bool shuffle)
     {
-        GeneratorSettings settings = BrimvaleFinalData.PackData.FindPack("level_3")!.Parts[1].GeneratorSettings;
+        var settings = BrimvaleFinalData.PackData.FindPack("level_3")!.Parts[1].GeneratorSettings;
         var pack = new PackData.Pack
         {
             Sku = "test_pack",

@@ -20,11 +20,11 @@ public class ShippedDictionaryTests
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void Loads_and_has_many_words_of_every_played_length(string language)
+    public void LoadsAndHasManyWordsOfEveryPlayedLength(string language)
     {
-        BitmaskWordDictionary dictionary = LoadShipped(language);
+        var dictionary = LoadShipped(language);
 
-        for (int length = ShortestPlayedLength; length <= LongestPlayedLength; length++)
+        for (var length = ShortestPlayedLength; length <= LongestPlayedLength; length++)
         {
             Assert.True(dictionary.Count(length) >= 100, $"{language} has only {dictionary.Count(length)} words of {length} letters");
         }
@@ -32,13 +32,13 @@ public class ShippedDictionaryTests
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void Every_section_is_in_strict_ordinal_order_of_letters_A_to_Z(string language)
+    public void EverySectionIsInStrictOrdinalOrderOfLettersAToZ(string language)
     {
-        BitmaskWordDictionary dictionary = LoadShipped(language);
+        var dictionary = LoadShipped(language);
 
-        for (int length = BitmaskWordDictionary.MinWordLength; length <= BitmaskWordDictionary.MaxWordLength; length++)
+        for (var length = BitmaskWordDictionary.MinWordLength; length <= BitmaskWordDictionary.MaxWordLength; length++)
         {
-            string[] words = Words(dictionary, length).ToArray();
+            var words = Words(dictionary, length).ToArray();
             Assert.All(words, word => Assert.Matches("^[A-Z]+$", word));
             Assert.True(words.Zip(words.Skip(1)).All(pair => string.CompareOrdinal(pair.First, pair.Second) < 0), $"{language}, length {length}: not sorted or duplicated");
         }
@@ -46,10 +46,10 @@ public class ShippedDictionaryTests
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void Holds_no_word_of_its_block_list(string language)
+    public void HoldsNoWordOfItsBlockList(string language)
     {
-        BitmaskWordDictionary dictionary = LoadShipped(language);
-        BlockList blocks = BlockList.ForLanguage(language);
+        var dictionary = LoadShipped(language);
+        var blocks = BlockList.ForLanguage(language);
 
         var blocked = Enumerable.Range(BitmaskWordDictionary.MinWordLength, BitmaskWordDictionary.MaxWordLength - 1)
             .SelectMany(length => Words(dictionary, length))

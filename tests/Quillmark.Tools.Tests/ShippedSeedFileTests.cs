@@ -15,19 +15,19 @@ public class ShippedSeedFileTests
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void Every_pack_has_one_entry_per_puzzle_and_its_first_entries_generate(string language)
+    public void EveryPackHasOneEntryPerPuzzleAndItsFirstEntriesGenerate(string language)
     {
-        BitmaskWordDictionary dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(Path.Combine(Repository.Combine("assets", "Lex"), language)));
-        foreach (PackData.Pack pack in BrimvaleFinalData.PackData.Packs)
+        var dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(Path.Combine(Repository.Combine("assets", "Lex"), language)));
+        foreach (var pack in BrimvaleFinalData.PackData.Packs)
         {
-            string path = Path.Combine(Repository.Root, "assets", "Levels", language, pack.Sku);
+            var path = Path.Combine(Repository.Root, "assets", "Levels", language, pack.Sku);
             Assert.True(File.Exists(path), $"missing {path}");
             var seeds = new PuzzleSeedFile(File.ReadAllBytes(path));
             Assert.Equal(pack.TotalPuzzleCount, seeds.SeedCount);
-            for (int entry = 0; entry < 3; entry++)
+            for (var entry = 0; entry < 3; entry++)
             {
-                PuzzleSeedFile.Entry found = seeds.GetSeedAtIndex(entry);
-                GeneratorSettings settings = pack.GetPartForPuzzle(found.IndexInPack).GeneratorSettings;
+                var found = seeds.GetSeedAtIndex(entry);
+                var settings = pack.GetPartForPuzzle(found.IndexInPack).GeneratorSettings;
                 Assert.True(new TwoStepGridGenerator(dictionary, settings).Generate(found.Seed).Success, $"{language} {pack.Sku} entry {entry}");
             }
         }
@@ -35,9 +35,9 @@ public class ShippedSeedFileTests
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void A_sample_of_every_file_meets_all_criteria(string language)
+    public void ASampleOfEveryFileMeetsAllCriteria(string language)
     {
-        (int exit, string output, string error) = ToolFixtures.RunTool("seeds", "check", "--lang", language, "--pack", "all", "--sample", "4");
+        (var exit, var output, var error) = ToolFixtures.RunTool("seeds", "check", "--lang", language, "--pack", "all", "--sample", "4");
         Assert.True(exit == 0, output + error);
     }
 }

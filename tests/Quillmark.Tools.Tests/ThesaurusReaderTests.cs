@@ -6,10 +6,10 @@ namespace Quillmark.Tools.Tests;
 public class ThesaurusReaderTests
 {
     [Fact]
-    public void Reads_headwords_and_synonyms_without_their_notes()
+    public void ReadsHeadwordsAndSynonymsWithoutTheirNotes()
     {
         using var folder = new TempFolder();
-        string path = folder.WriteFile("th_xx.dat", """
+        var path = folder.WriteFile("th_xx.dat", """
             UTF-8
             abbacchiato|2
             (agg. Avvilito)|abbattuto|in crisi|mogio
@@ -18,26 +18,26 @@ public class ThesaurusReaderTests
             -|aspro
             """);
 
-        IEnumerable<string> words = ThesaurusReader.Read(path).Select(entry => entry.Text);
+        var words = ThesaurusReader.Read(path).Select(entry => entry.Text);
 
         Assert.Equal(["abbacchiato", "abbattuto", "in crisi", "mogio", "Kleid", "Fummel", "acre", "aspro"], words);
     }
 
     [Fact]
-    public void Decodes_a_Latin_1_thesaurus()
+    public void DecodesALatin1Thesaurus()
     {
         using var folder = new TempFolder();
-        string path = Path.Combine(folder.Path, "th_es.dat");
+        var path = Path.Combine(folder.Path, "th_es.dat");
         File.WriteAllBytes(path, System.Text.Encoding.Latin1.GetBytes("ISO8859-1\nacerado|1\n-|ácido|cáustico\n"));
 
         Assert.Equal(["acerado", "ácido", "cáustico"], ThesaurusReader.Read(path).Select(entry => entry.Text));
     }
 
     [Fact]
-    public void A_file_without_a_character_set_line_is_a_usage_error()
+    public void AFileWithoutACharacterSetLineIsAUsageError()
     {
         using var folder = new TempFolder();
-        string path = folder.WriteFile("notes.dat", "abacus|1\n-|counter\n");
+        var path = folder.WriteFile("notes.dat", "abacus|1\n-|counter\n");
 
         Assert.Throws<UsageException>(() => ThesaurusReader.Read(path));
     }

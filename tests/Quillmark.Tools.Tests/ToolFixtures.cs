@@ -13,7 +13,7 @@ internal static class ToolFixtures
     /// <summary>A fresh folder laid out like the assets root, holding the fixture as the English dictionary.</summary>
     public static string NewAssetsFolder()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "quillmark-tools-" + Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(Path.GetTempPath(), "quillmark-tools-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(folder, "Lex"));
         File.WriteAllBytes(Path.Combine(folder, "Lex", "en"), DictionaryBytes.Value);
         return folder;
@@ -23,7 +23,7 @@ internal static class ToolFixtures
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int exit = Program.Run(args, output, error);
+        var exit = Program.Run(args, output, error);
         return (exit, output.ToString(), error.ToString());
     }
 }

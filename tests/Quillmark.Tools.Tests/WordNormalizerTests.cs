@@ -21,7 +21,7 @@ public class WordNormalizerTests
     [InlineData("ab", "AB")]
     [InlineData("ß", "SS")]
     [InlineData("abcdefghijkl", "ABCDEFGHIJKL")]
-    public void Maps_letters_to_the_base_alphabet(string word, string expected)
+    public void MapsLettersToTheBaseAlphabet(string word, string expected)
     {
         Assert.Equal(expected, WordNormalizer.Normalize(word));
     }
@@ -38,7 +38,7 @@ public class WordNormalizerTests
     [InlineData("łódź")]
     [InlineData("日本")]
     [InlineData("")]
-    public void Rejects_what_is_not_2_to_12_letters_A_to_Z(string word)
+    public void RejectsWhatIsNot2To12LettersAToZ(string word)
     {
         Assert.Null(WordNormalizer.Normalize(word));
     }
@@ -46,9 +46,9 @@ public class WordNormalizerTests
     [Theory]
     [InlineData("tr-TR")]
     [InlineData("az-Latn-AZ")]
-    public void Upper_cases_the_same_in_every_culture(string culture)
+    public void UpperCasesTheSameInEveryCulture(string culture)
     {
-        CultureInfo saved = CultureInfo.CurrentCulture;
+        var saved = CultureInfo.CurrentCulture;
         try
         {
             CultureInfo.CurrentCulture = new CultureInfo(culture);

@@ -1,5 +1,5 @@
-using Quillmark.Tools.Commands;
 using Quillmark.Tools.CommandLine;
+using Quillmark.Tools.Commands;
 
 namespace Quillmark.Tools;
 
@@ -23,14 +23,14 @@ public static class Program
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        IToolCommand? command = Commands
+        var command = Commands
             .Where(c => c.Path.Count <= args.Count && c.Path.SequenceEqual(args.Take(c.Path.Count), StringComparer.Ordinal))
             .MaxBy(c => c.Path.Count);
         if (command is null)
         {
             error.WriteLine(args.Count == 0 ? "error: no command given" : $"error: unknown command \"{string.Join(' ', args)}\"");
             error.WriteLine("commands:");
-            foreach (IToolCommand known in Commands)
+            foreach (var known in Commands)
             {
                 error.WriteLine($"  {string.Join(' ', known.Path)} {known.Usage}");
             }

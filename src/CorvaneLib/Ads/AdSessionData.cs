@@ -2,15 +2,6 @@ namespace CorvaneLib.Ads;
 
 public abstract partial class AdsManager
 {
-    /// <summary>The current ads session's record; a new record starts with every app session.</summary>
-    public AdSessionData SessionData { get; protected set; } = new(0);
-
-    public override void OnCreate()
-    {
-        base.OnCreate();
-        SessionData = new AdSessionData(Engine.Time.TimeSinceStart);
-    }
-
     /// <summary>The interstitials of one ads session, in engine game time (seconds).</summary>
     public sealed class AdSessionData
     {

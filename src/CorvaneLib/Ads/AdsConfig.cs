@@ -29,15 +29,19 @@ public sealed class AdsConfig<TInterstitialSettings>
     public List<AdsManager.AdPlacement> placements = [];
 
     /// <summary>
-    /// Reads the configuration from its JSON text. A placement's own pacing is read as
+    /// Reads the configuration from its JSON text; null for a list or object it needs (say "placements") is
+    /// refused here, naming the member. A placement's own pacing is read as
     /// <typeparamref name="TInterstitialSettings"/>, the same type as the global pacing, so the fields the app's
     /// settings type adds are kept for the placement too.
     /// </summary>
     public static AdsConfig<TInterstitialSettings> FromJson(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        return JsonSerializer.Deserialize<AdsConfig<TInterstitialSettings>>(json, s_options)
+        var config = JsonSerializer.Deserialize<AdsConfig<TInterstitialSettings>>(json, s_options)
             ?? throw new JsonException("The ads configuration is JSON null");
+        return Kiln.JsonRequiredMembers.FindNull(config) is { } member
+            ? throw new JsonException($"The ads configuration holds null for the required member {member}")
+            : config;
     }
 
     private static readonly JsonSerializerOptions s_options = MakeOptions();

@@ -167,7 +167,8 @@ public sealed class ScrollRectPager : Component, IBeginDragHandler, IDragHandler
         MaxSimultaneousPagesDisplayed = (p > 0 ? Math.Max((int)MathF.Ceiling(width / p), 1) : 1) + 1;
         PageSize = new Vector2(p, size.Y);
         _pagePositions.Clear();
-        if (Container is not { } content)
+        // Without pages the content is left as it is.
+        if (Container is not { } content || PageCount <= 0)
         {
             return;
         }

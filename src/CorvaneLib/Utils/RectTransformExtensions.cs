@@ -10,7 +10,7 @@ public static class RectTransformExtensions
     /// </summary>
     public static float GetLocalToWorldScaleFactor(this RectTransform rectTransform)
     {
-        WorldCorners corners = rectTransform.GetWorldCorners();
+        var corners = rectTransform.GetWorldCorners();
         return (corners.TopRight.X - corners.BottomLeft.X) / rectTransform.Rect.Width;
     }
 }

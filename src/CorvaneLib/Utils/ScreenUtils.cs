@@ -21,7 +21,7 @@ public static class ScreenUtils
             {
                 return cached.Dpi;
             }
-            float dpi = Screen.Dpi;
+            var dpi = Screen.Dpi;
             if (dpi <= 1)
             {
                 dpi = NativeUtils.DisplayMetricsDensityDpi;

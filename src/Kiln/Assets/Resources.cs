@@ -83,7 +83,10 @@ public sealed class Resources
 
     public string? LoadText(string path) => LoadTextAsset(path)?.Text;
 
-    /// <summary>A JSON resource mapped onto T (public fields and properties, by name).</summary>
+    /// <summary>
+    /// A JSON resource mapped onto T (public fields and properties, by name). A member declared non-nullable
+    /// that the JSON sets to null is refused here, naming the member (<see cref="JsonRequiredMembers"/>).
+    /// </summary>
     public T? LoadJson<T>(string path) where T : class
     {
         var asset = LoadTextAsset(path);
@@ -93,8 +96,13 @@ public sealed class Resources
         }
         try
         {
-            return JsonSerializer.Deserialize<T>(asset.Bytes, s_jsonOptions) ??
-                   throw new ResourceException($"Resource '{path}' holds JSON null, not a {typeof(T).Name}");
+            var value = JsonSerializer.Deserialize<T>(asset.Bytes, s_jsonOptions) ??
+                        throw new ResourceException($"Resource '{path}' holds JSON null, not a {typeof(T).Name}");
+            if (JsonRequiredMembers.FindNull(value) is { } member)
+            {
+                throw new ResourceException($"Resource '{path}' holds null for the required member {member} of {typeof(T).Name}");
+            }
+            return value;
         }
         catch (JsonException e)
         {

@@ -76,7 +76,7 @@ public sealed class Sequence : Tween
     /// <summary>Recomputes the duration after a child changed its timing.</summary>
     internal void ChildChanged()
     {
-        float end = _paddedEnd;
+        var end = _paddedEnd;
         foreach (var entry in _entries)
         {
             var entryEnd = entry.Tween is { } tween ? entry.Time + tween.FullDuration : entry.Time;

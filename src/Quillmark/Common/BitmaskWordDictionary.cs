@@ -33,22 +33,22 @@ public sealed class BitmaskWordDictionary
         ArgumentNullException.ThrowIfNull(bytes);
         var reader = new ByteArrayReader(bytes);
         var words = new ulong[]?[MaxWordLength + 1];
-        for (int length = MinWordLength; length <= MaxWordLength; length++)
+        for (var length = MinWordLength; length <= MaxWordLength; length++)
         {
             if (bytes.Length - reader.Position < 4)
             {
                 throw new InvalidDataException($"Dictionary ends before the count of {length}-letter words (offset {reader.Position})");
             }
 
-            int count = reader.ReadInt32();
-            int width = EntryWidths[length];
+            var count = reader.ReadInt32();
+            var width = EntryWidths[length];
             if (count < 0 || (long)count * width > bytes.Length - reader.Position)
             {
                 throw new InvalidDataException($"Dictionary section of {length}-letter words is truncated or has a bad count ({count})");
             }
 
             var section = new ulong[count];
-            for (int i = 0; i < count; i++)
+            for (var i = 0; i < count; i++)
             {
                 section[i] = reader.ReadUnsigned(width);
             }
@@ -71,12 +71,12 @@ public sealed class BitmaskWordDictionary
     public static byte[] Write(IEnumerable<string> words)
     {
         var sections = new List<ulong>[MaxWordLength + 1];
-        for (int length = MinWordLength; length <= MaxWordLength; length++)
+        for (var length = MinWordLength; length <= MaxWordLength; length++)
         {
             sections[length] = [];
         }
 
-        foreach (string word in words)
+        foreach (var word in words)
         {
             if (word.Length < MinWordLength || word.Length > MaxWordLength || word.Any(c => c < 'A' || c > 'Z'))
             {
@@ -88,11 +88,11 @@ public sealed class BitmaskWordDictionary
 
         using var stream = new MemoryStream();
         Span<byte> buffer = stackalloc byte[8];
-        for (int length = MinWordLength; length <= MaxWordLength; length++)
+        for (var length = MinWordLength; length <= MaxWordLength; length++)
         {
             BinaryPrimitives.WriteInt32LittleEndian(buffer, sections[length].Count);
             stream.Write(buffer[..4]);
-            foreach (ulong mask in sections[length])
+            foreach (var mask in sections[length])
             {
                 BinaryPrimitives.WriteUInt64LittleEndian(buffer, mask);
                 stream.Write(buffer[..EntryWidths[length]]);
@@ -116,28 +116,28 @@ public sealed class BitmaskWordDictionary
     /// <summary>Appends every word of the query's length that matches it, in file order.</summary>
     public void FindMatchingWords(ReadOnlySpan<char> wordToFind, List<ulong> addToList)
     {
-        ulong pattern = CharsToBitmask(wordToFind, wordToFind.Length);
-        ulong filter = PatternFilterBitmask(wordToFind);
+        var pattern = CharsToBitmask(wordToFind, wordToFind.Length);
+        var filter = PatternFilterBitmask(wordToFind);
         FindMatchingMasks(wordToFind.Length, pattern, filter, addToList);
     }
 
     /// <summary>The query loop on masks: appends every word w of the length with (w AND filter) == pattern, in file order.</summary>
     public void FindMatchingMasks(int length, ulong pattern, ulong filter, List<ulong> addToList)
     {
-        ReadOnlySpan<ulong> words = WordsOfLength(length);
-        int i = 0;
+        var words = WordsOfLength(length);
+        var i = 0;
         if (Vector.IsHardwareAccelerated && words.Length >= Vector<ulong>.Count)
         {
             var vPattern = new Vector<ulong>(pattern);
             var vFilter = new Vector<ulong>(filter);
-            ReadOnlySpan<Vector<ulong>> blocks = MemoryMarshal.Cast<ulong, Vector<ulong>>(words);
-            foreach (Vector<ulong> block in blocks)
+            var blocks = MemoryMarshal.Cast<ulong, Vector<ulong>>(words);
+            foreach (var block in blocks)
             {
                 if (Vector.EqualsAny(block & vFilter, vPattern))
                 {
-                    for (int k = 0; k < Vector<ulong>.Count; k++)
+                    for (var k = 0; k < Vector<ulong>.Count; k++)
                     {
-                        ulong word = block[k];
+                        var word = block[k];
                         if ((word & filter) == pattern)
                         {
                             addToList.Add(word);
@@ -151,7 +151,7 @@ public sealed class BitmaskWordDictionary
 
         for (; i < words.Length; i++)
         {
-            ulong word = words[i];
+            var word = words[i];
             if ((word & filter) == pattern)
             {
                 addToList.Add(word);
@@ -166,9 +166,9 @@ public sealed class BitmaskWordDictionary
     /// <summary>The first matching word in file order, or null.</summary>
     public ulong? FindFirstMatchingWord(ReadOnlySpan<char> wordToFind)
     {
-        ulong pattern = CharsToBitmask(wordToFind, wordToFind.Length);
-        ulong filter = PatternFilterBitmask(wordToFind);
-        foreach (ulong word in WordsOfLength(wordToFind.Length))
+        var pattern = CharsToBitmask(wordToFind, wordToFind.Length);
+        var filter = PatternFilterBitmask(wordToFind);
+        foreach (var word in WordsOfLength(wordToFind.Length))
         {
             if ((word & filter) == pattern)
             {
@@ -183,7 +183,7 @@ public sealed class BitmaskWordDictionary
     public static ulong CharsToBitmask(ReadOnlySpan<char> chars, int len)
     {
         ulong mask = 0;
-        for (int i = 0; i < len; i++)
+        for (var i = 0; i < len; i++)
         {
             mask |= (ulong)((chars[i] - 64) & 31) << (5 * i);
         }
@@ -199,7 +199,7 @@ public sealed class BitmaskWordDictionary
     public static ulong PatternFilterBitmask(ReadOnlySpan<char> chars)
     {
         ulong filter = 0;
-        for (int i = 0; i < chars.Length; i++)
+        for (var i = 0; i < chars.Length; i++)
         {
             if (chars[i] != UnknownLetter)
             {
@@ -216,7 +216,7 @@ public sealed class BitmaskWordDictionary
     public static char[] BitmaskToChars(ulong mask, int wordLength)
     {
         var chars = new char[wordLength];
-        for (int i = 0; i < wordLength; i++)
+        for (var i = 0; i < wordLength; i++)
         {
             chars[i] = (char)(((mask >> (5 * i)) & 31) | 0x40);
         }

@@ -35,10 +35,10 @@ public sealed class ByteArrayReader
     /// <summary>Reads byteCount bytes, little-endian, zero-extended to 64 bits.</summary>
     public ulong ReadUnsigned(int byteCount)
     {
-        int start = Position;
+        var start = Position;
         Position += byteCount;
         ulong value = 0;
-        for (int i = byteCount - 1; i >= 0; i--)
+        for (var i = byteCount - 1; i >= 0; i--)
         {
             value = (value << 8) | _bytes[start + i];
         }

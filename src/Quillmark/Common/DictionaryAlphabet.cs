@@ -23,9 +23,9 @@ public static class DictionaryAlphabet
     {
         ArgumentNullException.ThrowIfNull(text);
         var expanded = new StringBuilder(text.Length + 2);
-        foreach (char c in text)
+        foreach (var c in text)
         {
-            if (Expansions.TryGetValue(c, out string? replacement))
+            if (Expansions.TryGetValue(c, out var replacement))
             {
                 expanded.Append(replacement);
             }
@@ -35,9 +35,9 @@ public static class DictionaryAlphabet
             }
         }
 
-        string decomposed = expanded.ToString().Normalize(NormalizationForm.FormD);
+        var decomposed = expanded.ToString().Normalize(NormalizationForm.FormD);
         var letters = new StringBuilder(decomposed.Length);
-        foreach (char c in decomposed)
+        foreach (var c in decomposed)
         {
             if (CharUnicodeInfo.GetUnicodeCategory(c) != UnicodeCategory.NonSpacingMark)
             {

@@ -20,7 +20,7 @@ public readonly struct GridSize : IEquatable<GridSize>, IComparable<GridSize>
 
     public int CompareTo(GridSize other)
     {
-        int byWidth = Width.CompareTo(other.Width);
+        var byWidth = Width.CompareTo(other.Width);
         return byWidth != 0 ? byWidth : Height.CompareTo(other.Height);
     }
 

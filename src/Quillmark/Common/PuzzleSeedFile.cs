@@ -39,7 +39,7 @@ public sealed class PuzzleSeedFile
         _reader = new ByteArrayReader(bytes);
         SeedCount = _reader.ReadInt32();
         _hasIndexes = _reader.ReadBoolean();
-        long expected = HeaderSize + ((long)EntrySize * SeedCount);
+        var expected = HeaderSize + ((long)EntrySize * SeedCount);
         if (SeedCount < 0 || expected != bytes.Length)
         {
             throw new InvalidDataException(
@@ -61,21 +61,21 @@ public sealed class PuzzleSeedFile
         }
 
         _reader.Position = HeaderSize + (EntrySize * index);
-        int seed = _reader.ReadInt32();
-        int indexInPack = _hasIndexes ? _reader.ReadUInt16() : index;
+        var seed = _reader.ReadInt32();
+        var indexInPack = _hasIndexes ? _reader.ReadUInt16() : index;
         return new Entry(seed, indexInPack);
     }
 
     /// <summary>The bytes of a seed file holding these entries (the layout that <see cref="PuzzleSeedFile"/> reads).</summary>
     public static byte[] Write(IReadOnlyList<Entry> entries, bool withIndexes)
     {
-        int entrySize = withIndexes ? 6 : 4;
+        var entrySize = withIndexes ? 6 : 4;
         var bytes = new byte[HeaderSize + (entrySize * entries.Count)];
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(0, 4), entries.Count);
         bytes[4] = withIndexes ? (byte)1 : (byte)0;
-        for (int i = 0; i < entries.Count; i++)
+        for (var i = 0; i < entries.Count; i++)
         {
-            int offset = HeaderSize + (entrySize * i);
+            var offset = HeaderSize + (entrySize * i);
             BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(offset, 4), entries[i].Seed);
             if (withIndexes)
             {

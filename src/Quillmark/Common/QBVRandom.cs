@@ -22,13 +22,13 @@ public sealed class QBVRandom
     {
         unchecked
         {
-            int subtraction = seed == int.MinValue ? MBIG : Math.Abs(seed);
-            int mj = MSEED - subtraction;
+            var subtraction = seed == int.MinValue ? MBIG : Math.Abs(seed);
+            var mj = MSEED - subtraction;
             _seedArray[55] = mj;
-            int mk = 1;
-            for (int i = 1; i < 55; i++)
+            var mk = 1;
+            for (var i = 1; i < 55; i++)
             {
-                int ii = 21 * i % 55;
+                var ii = 21 * i % 55;
                 _seedArray[ii] = mk;
                 mk = mj - mk;
                 if (mk < 0)
@@ -39,11 +39,11 @@ public sealed class QBVRandom
                 mj = _seedArray[ii];
             }
 
-            for (int pass = 0; pass < 4; pass++)
+            for (var pass = 0; pass < 4; pass++)
             {
-                for (int i = 1; i < 56; i++)
+                for (var i = 1; i < 56; i++)
                 {
-                    int value = _seedArray[i] - _seedArray[1 + ((i + 30) % 55)];
+                    var value = _seedArray[i] - _seedArray[1 + ((i + 30) % 55)];
                     if (value < 0)
                     {
                         value += MBIG;
@@ -63,19 +63,19 @@ public sealed class QBVRandom
     {
         unchecked
         {
-            int locINext = _inext + 1;
+            var locINext = _inext + 1;
             if (locINext >= 56)
             {
                 locINext = 1;
             }
 
-            int locINextp = _inextp + 1;
+            var locINextp = _inextp + 1;
             if (locINextp >= 56)
             {
                 locINextp = 1;
             }
 
-            int r = _seedArray[locINext] - _seedArray[locINextp];
+            var r = _seedArray[locINext] - _seedArray[locINextp];
             if (r == MBIG)
             {
                 r--;
@@ -118,7 +118,7 @@ public sealed class QBVRandom
             throw new ArgumentOutOfRangeException(nameof(minValue), $"minValue > maxValue ({minValue} > {maxValue})");
         }
 
-        long range = (long)maxValue - minValue;
+        var range = (long)maxValue - minValue;
         if (range <= int.MaxValue)
         {
             return unchecked((int)(Sample() * range) + minValue);
@@ -129,8 +129,8 @@ public sealed class QBVRandom
 
     private double GetSampleForLargeRange()
     {
-        int result = InternalSample();
-        bool negate = InternalSample() % 2 == 0;
+        var result = InternalSample();
+        var negate = InternalSample() % 2 == 0;
         if (negate)
         {
             result = -result;

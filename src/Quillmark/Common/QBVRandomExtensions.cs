@@ -6,16 +6,16 @@ public static class QBVRandomExtensions
     /// <summary>The item at Next(count); one draw. The list must not be empty.</summary>
     public static T GetRandomItem<T>(this IList<T> list, QBVRandom random)
     {
-        int index = random.Next(list.Count);
+        var index = random.Next(list.Count);
         return list[index];
     }
 
     /// <summary>Fisher-Yates from the end: one Next(n) for each n from the count down to 2.</summary>
     public static void Shuffle<T>(this IList<T> list, QBVRandom random)
     {
-        for (int n = list.Count; n >= 2; n--)
+        for (var n = list.Count; n >= 2; n--)
         {
-            int k = random.Next(n);
+            var k = random.Next(n);
             (list[k], list[n - 1]) = (list[n - 1], list[k]);
         }
     }

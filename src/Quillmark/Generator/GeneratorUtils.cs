@@ -13,18 +13,18 @@ public static class GeneratorUtils
         ArgumentNullException.ThrowIfNull(sizesStr);
         var sizes = new List<GridSize>();
         var seen = new HashSet<GridSize>();
-        foreach (string rawItem in sizesStr.Split(','))
+        foreach (var rawItem in sizesStr.Split(','))
         {
-            string item = rawItem.Trim();
-            string[] parts = item.Split('x');
+            var item = rawItem.Trim();
+            var parts = item.Split('x');
             if (parts.Length != 2)
             {
                 throw new FormatException($"Grid size \"{item}\" is not of the form WIDTHxHEIGHT");
             }
 
-            foreach (int width in ParsePart(parts[0], item))
+            foreach (var width in ParsePart(parts[0], item))
             {
-                foreach (int height in ParsePart(parts[1], item))
+                foreach (var height in ParsePart(parts[1], item))
                 {
                     var size = new GridSize(width, height);
                     if (seen.Add(size))
@@ -45,19 +45,19 @@ public static class GeneratorUtils
             return [ParseNumber(part, item)];
         }
 
-        string[] bounds = part.Split('-');
+        var bounds = part.Split('-');
         if (bounds.Length != 2 || !bounds[1].EndsWith(']'))
         {
             throw new FormatException($"Grid size range \"{part}\" in \"{item}\" is not of the form [a-b]");
         }
 
-        int first = ParseNumber(bounds[0][1..], item);
-        int last = ParseNumber(bounds[1][..^1], item);
+        var first = ParseNumber(bounds[0][1..], item);
+        var last = ParseNumber(bounds[1][..^1], item);
         return first > last ? [] : Enumerable.Range(first, last - first + 1);
     }
 
     private static int ParseNumber(string text, string item) =>
-        int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int value)
+        int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var value)
             ? value
             : throw new FormatException($"\"{text}\" in grid size \"{item}\" is not a number");
 }

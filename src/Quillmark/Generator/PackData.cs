@@ -37,8 +37,8 @@ public sealed class PackData
         /// <summary>The position in <see cref="Parts"/> of the part holding a puzzle index.</summary>
         public int GetPartIndexForPuzzle(int index)
         {
-            int total = 0;
-            for (int i = 0; i < Parts.Count; i++)
+            var total = 0;
+            for (var i = 0; i < Parts.Count; i++)
             {
                 total += Parts[i].PuzzleCount;
                 if (total > index)

@@ -49,15 +49,15 @@ public sealed class PatternGenerator
     {
         CheckSettings();
         var stopwatch = Stopwatch.StartNew();
-        int seed = RNGSeed ?? Environment.TickCount;
+        var seed = RNGSeed ?? Environment.TickCount;
         _random = new QBVRandom(seed);
         _validCrossingPoints.Clear();
 
-        GridSize size = ParsedSizes().GetRandomItem(_random);
+        var size = ParsedSizes().GetRandomItem(_random);
         _puzzle = new PuzzlePattern(size.Width, size.Height);
 
-        int tries = 0;
-        bool success = MakeWordLengthList(_remainingWordLengths) && PlaceFirstWord() && PlaceRemainingWords(out tries);
+        var tries = 0;
+        var success = MakeWordLengthList(_remainingWordLengths) && PlaceFirstWord() && PlaceRemainingWords(out tries);
 
         return new Result
         {
@@ -86,7 +86,7 @@ public sealed class PatternGenerator
 
     private void CheckSettings()
     {
-        GeneratorSettings s = _settings;
+        var s = _settings;
         DebugTrace.Assert(s.MaxPatternPlacementTries > 0, "MaxPatternPlacementTries <= 0");
         DebugTrace.Assert(s.MaxWordLength >= s.MinWordLength, "MinWordLength > MaxWordLength");
         DebugTrace.Assert(s.MinWordLength >= 0, "MinWordLength < 0");
@@ -112,12 +112,12 @@ public sealed class PatternGenerator
     /// <summary>Draws the slot lengths; false when the settings leave no length to draw.</summary>
     private bool MakeWordLengthList(List<int> result)
     {
-        GeneratorSettings s = _settings;
+        var s = _settings;
         result.Clear();
-        int count = _random.Next(s.MinWordCount, s.MaxWordCount + 1);
+        var count = _random.Next(s.MinWordCount, s.MaxWordCount + 1);
         if (s.MinWordLength == s.MaxWordLength)
         {
-            for (int i = 0; i < count; i++)
+            for (var i = 0; i < count; i++)
             {
                 result.Add(s.MinWordLength);
             }
@@ -125,9 +125,9 @@ public sealed class PatternGenerator
             return CheckLengthList(result);
         }
 
-        int minGroup = Math.Max(1, s.MinWordLengthGroupSize);
+        var minGroup = Math.Max(1, s.MinWordLengthGroupSize);
         var lengths = new List<int>();
-        for (int length = s.MinWordLength; length <= s.MaxWordLength; length++)
+        for (var length = s.MinWordLength; length <= s.MaxWordLength; length++)
         {
             lengths.Add(length);
         }
@@ -135,23 +135,23 @@ public sealed class PatternGenerator
         while (s.MaxDifferentLengths < lengths.Count)
         {
             DebugTrace.Assert(lengths.Count > 1, "Cannot find valid word lengths according to given settings");
-            int spare = lengths.Count >= 2 && lengths[^2] < s.RequiresWordsOfLengthAboveOrEqualTo ? 1 : 0;
+            var spare = lengths.Count >= 2 && lengths[^2] < s.RequiresWordsOfLengthAboveOrEqualTo ? 1 : 0;
             lengths.RemoveAt(_random.Next(0, lengths.Count - spare));
         }
 
         // Group counts per remaining length, ascending; a length leaves 'lengths' when its group is full.
         int[] groupLengths = [.. lengths];
-        int[] groupCounts = new int[groupLengths.Length];
+        var groupCounts = new int[groupLengths.Length];
         var candidates = new List<int>();
         while (result.Count < count)
         {
-            int missing = 0;
-            foreach (int groupCount in groupCounts)
+            var missing = 0;
+            foreach (var groupCount in groupCounts)
             {
                 missing += Math.Max(0, minGroup - groupCount);
             }
 
-            int f = (count - result.Count - missing) / minGroup;
+            var f = (count - result.Count - missing) / minGroup;
             candidates.Clear();
             if (f == 1)
             {
@@ -169,7 +169,7 @@ public sealed class PatternGenerator
             }
             else if (f <= 0)
             {
-                for (int g = 0; g < groupLengths.Length; g++)
+                for (var g = 0; g < groupLengths.Length; g++)
                 {
                     if (groupCounts[g] < minGroup)
                     {
@@ -184,7 +184,7 @@ public sealed class PatternGenerator
 
             if (candidates.Count == 0)
             {
-                for (int g = 0; g < groupLengths.Length; g++)
+                for (var g = 0; g < groupLengths.Length; g++)
                 {
                     if (groupCounts[g] < s.MaxWordLengthGroupSize)
                     {
@@ -199,9 +199,9 @@ public sealed class PatternGenerator
                 }
             }
 
-            int pick = candidates.GetRandomItem(_random);
+            var pick = candidates.GetRandomItem(_random);
             result.Add(pick);
-            int group = Array.IndexOf(groupLengths, pick);
+            var group = Array.IndexOf(groupLengths, pick);
             groupCounts[group]++;
             if (groupCounts[group] == s.MaxWordLengthGroupSize)
             {
@@ -225,17 +225,17 @@ public sealed class PatternGenerator
     /// <summary>The first slot: x and y are both drawn below width - len and height - len, whatever the direction.</summary>
     private bool PlaceFirstWord()
     {
-        int index = _random.Next(_remainingWordLengths.Count);
-        int len = _remainingWordLengths[index];
+        var index = _random.Next(_remainingWordLengths.Count);
+        var len = _remainingWordLengths[index];
         _remainingWordLengths.RemoveAt(index);
         if (len > _puzzle.Width || len > _puzzle.Height || len < 1)
         {
             return false;
         }
 
-        int x = _random.Next(_puzzle.Width - len);
-        int y = _random.Next(_puzzle.Height - len);
-        GridDirection direction = _random.NextBoolean() ? GridDirection.Horizontal : GridDirection.Vertical;
+        var x = _random.Next(_puzzle.Width - len);
+        var y = _random.Next(_puzzle.Height - len);
+        var direction = _random.NextBoolean() ? GridDirection.Horizontal : GridDirection.Vertical;
         PlaceWord(new GridPointWithDirection(x, y, direction), len);
         return true;
     }
@@ -269,19 +269,19 @@ public sealed class PatternGenerator
 
     private void PlaceWord(GridPointWithDirection start, int len)
     {
-        GridPoint step = start.Direction.AsGridPoint();
-        GridDirection opposite = start.Direction.GetOpposite();
+        var step = start.Direction.AsGridPoint();
+        var opposite = start.Direction.GetOpposite();
         var cells = new PuzzlePattern.Cell[len];
-        for (int k = 0; k < len; k++)
+        for (var k = 0; k < len; k++)
         {
-            int x = start.X + (step.X * k);
-            int y = start.Y + (step.Y * k);
-            PuzzlePattern.Cell cell = _puzzle.CellGrid[x][y];
+            var x = start.X + (step.X * k);
+            var y = start.Y + (step.Y * k);
+            var cell = _puzzle.CellGrid[x][y];
             cell.IsBlock = false;
             cell.WordDirections |= start.Direction;
             if (cell.WordDirections == GridDirection.Both)
             {
-                int crossed = _validCrossingPoints.IndexOf(new GridPointWithDirection(x, y, start.Direction));
+                var crossed = _validCrossingPoints.IndexOf(new GridPointWithDirection(x, y, start.Direction));
                 if (crossed >= 0)
                 {
                     _validCrossingPoints.RemoveAt(crossed);
@@ -300,16 +300,16 @@ public sealed class PatternGenerator
 
     private bool PlaceRandomWord()
     {
-        GridPointWithDirection crossing = _validCrossingPoints[_random.Next(_validCrossingPoints.Count)];
-        int index = _random.Next(_remainingWordLengths.Count);
-        int len = _remainingWordLengths[index];
+        var crossing = _validCrossingPoints[_random.Next(_validCrossingPoints.Count)];
+        var index = _random.Next(_remainingWordLengths.Count);
+        var len = _remainingWordLengths[index];
         UpdatePossibleStartPointsFromCrossingPoint(crossing, len);
         if (_possibleStartPoints.Count == 0)
         {
             return false;
         }
 
-        GridPointWithDirection start = _possibleStartPoints.GetRandomItem(_random);
+        var start = _possibleStartPoints.GetRandomItem(_random);
         PlaceWord(start, len);
         _remainingWordLengths.RemoveAt(index);
         return true;
@@ -325,15 +325,15 @@ public sealed class PatternGenerator
     private void UpdatePossibleStartPointsFromCrossingPoint(GridPointWithDirection crossing, int len)
     {
         _possibleStartPoints.Clear();
-        bool horizontal = crossing.Direction == GridDirection.Horizontal;
+        var horizontal = crossing.Direction == GridDirection.Horizontal;
         var line = new Line(_puzzle, horizontal, horizontal ? crossing.Y : crossing.X);
-        int c = horizontal ? crossing.X : crossing.Y;
-        int a = len - 1;
-        int lo = Math.Max(0, c - a);
-        int hi = Math.Min(line.Length - 1, c + a);
+        var c = horizontal ? crossing.X : crossing.Y;
+        var a = len - 1;
+        var lo = Math.Max(0, c - a);
+        var hi = Math.Min(line.Length - 1, c + a);
 
-        int first = c;
-        for (int i = c - 1; i >= lo;)
+        var first = c;
+        for (var i = c - 1; i >= lo;)
         {
             if (line.HasSideLetter(i))
             {
@@ -367,8 +367,8 @@ public sealed class PatternGenerator
             }
         }
 
-        int last = c;
-        for (int i = c + 1; i <= hi;)
+        var last = c;
+        for (var i = c + 1; i <= hi;)
         {
             if (line.HasSideLetter(i))
             {
@@ -402,10 +402,10 @@ public sealed class PatternGenerator
             }
         }
 
-        for (int p = first; p <= last - a; p++)
+        for (var p = first; p <= last - a; p++)
         {
-            bool openBefore = p == 0 || !line.IsLetter(p - 1);
-            bool openAfter = p + len == line.Length || !line.IsLetter(p + len);
+            var openBefore = p == 0 || !line.IsLetter(p - 1);
+            var openAfter = p + len == line.Length || !line.IsLetter(p + len);
             if (openBefore && openAfter)
             {
                 _possibleStartPoints.Add(horizontal

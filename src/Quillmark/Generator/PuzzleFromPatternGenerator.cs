@@ -62,13 +62,13 @@ public sealed class PuzzleFromPatternGenerator
             RecycleCellList(_cellsChangedHistory.Pop());
         }
 
-        int seed = RNGSeed ?? Environment.TickCount;
+        var seed = RNGSeed ?? Environment.TickCount;
         _random = new QBVRandom(seed);
 
-        List<PuzzlePattern.WordInfo> slots = puzzle.WordStartPoints;
-        int index = 0;
-        int tries = 0;
-        bool complete = false;
+        var slots = puzzle.WordStartPoints;
+        var index = 0;
+        var tries = 0;
+        var complete = false;
         while (slots.Count > 0)
         {
             if (tries >= _settings.MaxWordPlacementTries)
@@ -95,8 +95,8 @@ public sealed class PuzzleFromPatternGenerator
                     break;
                 }
 
-                List<PuzzlePattern.Cell> changed = _cellsChangedHistory.Pop();
-                foreach (PuzzlePattern.Cell cell in changed)
+                var changed = _cellsChangedHistory.Pop();
+                foreach (var cell in changed)
                 {
                     cell.Letter = '\0';
                 }
@@ -106,7 +106,7 @@ public sealed class PuzzleFromPatternGenerator
             }
         }
 
-        BVPuzzle? result = complete ? ConvertToBVPuzzle(puzzle, _charTable) : null;
+        var result = complete ? ConvertToBVPuzzle(puzzle, _charTable) : null;
         if (result != null)
         {
             CheckWordsAreInDictionary(result);
@@ -126,10 +126,10 @@ public sealed class PuzzleFromPatternGenerator
         // The query's mask and filter straight from the cells: unknown letters have the code 0.
         ulong pattern = 0;
         ulong filter = 0;
-        PuzzlePattern.Cell[] cells = slot.Cells;
-        for (int i = 0; i < cells.Length; i++)
+        var cells = slot.Cells;
+        for (var i = 0; i < cells.Length; i++)
         {
-            char letter = cells[i].Letter;
+            var letter = cells[i].Letter;
             if (letter != '\0' && letter != UnknownLetter)
             {
                 pattern |= (ulong)((letter - 64) & 31) << (5 * i);
@@ -144,16 +144,16 @@ public sealed class PuzzleFromPatternGenerator
             return false;
         }
 
-        ulong mask = _validWords.GetRandomItem(_random);
+        var mask = _validWords.GetRandomItem(_random);
         if (_placedWords.Contains(mask))
         {
             return false;
         }
 
-        List<PuzzlePattern.Cell> changed = _spareCellLists.Count > 0 ? _spareCellLists.Pop() : new List<PuzzlePattern.Cell>(12);
-        for (int i = 0; i < cells.Length; i++)
+        var changed = _spareCellLists.Count > 0 ? _spareCellLists.Pop() : new List<PuzzlePattern.Cell>(12);
+        for (var i = 0; i < cells.Length; i++)
         {
-            char letter = (char)(((mask >> (5 * i)) & 31) | 0x40);
+            var letter = (char)(((mask >> (5 * i)) & 31) | 0x40);
             if (cells[i].Letter != letter)
             {
                 cells[i].Letter = letter;
@@ -176,25 +176,25 @@ public sealed class PuzzleFromPatternGenerator
     private BVPuzzle ConvertToBVPuzzle(PuzzlePattern pattern, char[] charTable)
     {
         var puzzle = new BVPuzzle(pattern.Width, pattern.Height, charTable);
-        foreach (PuzzlePattern.Cell cell in pattern.AllCells)
+        foreach (var cell in pattern.AllCells)
         {
             if (cell.IsBlock)
             {
                 continue;
             }
 
-            int index = Array.IndexOf(charTable, cell.Letter);
+            var index = Array.IndexOf(charTable, cell.Letter);
             DebugTrace.Assert(index >= 0, $"Char '{cell.Letter}' not found in char table");
             puzzle.GetCell(cell.X, cell.Y).SolutionLetterIndex = index;
         }
 
-        int n = _random.Next(_settings.MinInitialRevealedLetters, _settings.MaxInitialRevealedLetters + 1);
+        var n = _random.Next(_settings.MinInitialRevealedLetters, _settings.MaxInitialRevealedLetters + 1);
         if (n > 0)
         {
             var letterCells = new List<GridPoint>();
-            for (int x = 0; x < pattern.Width; x++)
+            for (var x = 0; x < pattern.Width; x++)
             {
-                for (int y = 0; y < pattern.Height; y++)
+                for (var y = 0; y < pattern.Height; y++)
                 {
                     if (!pattern.CellGrid[x][y].IsBlock)
                     {
@@ -204,7 +204,7 @@ public sealed class PuzzleFromPatternGenerator
             }
 
             letterCells.Shuffle(_random);
-            for (int i = 0; i < n && i < letterCells.Count; i++)
+            for (var i = 0; i < n && i < letterCells.Count; i++)
             {
                 puzzle.GetCell(letterCells[i]).SetAsBaseRevealed();
             }
@@ -216,7 +216,7 @@ public sealed class PuzzleFromPatternGenerator
 
     private void CheckWordsAreInDictionary(BVPuzzle puzzle)
     {
-        foreach (BVWordList.Word word in puzzle.WordList.Words)
+        foreach (var word in puzzle.WordList.Words)
         {
             if (word.Length < BitmaskWordDictionary.MinWordLength || word.Length > BitmaskWordDictionary.MaxWordLength
                 || _wordDict.FindFirstMatchingWord(word.strWord) == null)

@@ -11,14 +11,14 @@ public sealed class PuzzlePattern
         Height = height;
         CellGrid = new Cell[width][];
         AllCells = new Cell[width * height];
-        for (int x = 0; x < width; x++)
+        for (var x = 0; x < width; x++)
         {
             CellGrid[x] = new Cell[height];
         }
 
-        for (int y = 0; y < height; y++)
+        for (var y = 0; y < height; y++)
         {
-            for (int x = 0; x < width; x++)
+            for (var x = 0; x < width; x++)
             {
                 var cell = new Cell(x, y);
                 CellGrid[x][y] = cell;

@@ -31,8 +31,8 @@ public sealed class TwoStepGridGenerator
 
     public Result Generate(int? RNGSeed = null)
     {
-        PatternGenerator.Result pattern = _patternGenerator.Generate(RNGSeed);
-        PuzzleFromPatternGenerator.Result? fill = pattern.Puzzle != null
+        var pattern = _patternGenerator.Generate(RNGSeed);
+        var fill = pattern.Puzzle != null
             ? _puzzleGenerator.Generate(RNGSeed, pattern.Puzzle)
             : null;
         return new Result { PatternGeneratorResult = pattern, PuzzleGeneratorResult = fill };

@@ -30,7 +30,7 @@ public sealed class BitReader
             Refill();
         }
 
-        bool bit = (_buffer[_bufferPos] & _bitmask) != 0;
+        var bit = (_buffer[_bufferPos] & _bitmask) != 0;
         if (_bitmask == 128)
         {
             _bitmask = 1;
@@ -53,7 +53,7 @@ public sealed class BitReader
         }
 
         ulong value = 0;
-        for (int i = 0; i < bitCount; i++)
+        for (var i = 0; i < bitCount; i++)
         {
             value = (value << 1) | (Read() ? 1UL : 0UL);
         }
@@ -64,7 +64,7 @@ public sealed class BitReader
     public byte[] ReadBytes(int count)
     {
         var bytes = new byte[count];
-        for (int i = 0; i < count; i++)
+        for (var i = 0; i < count; i++)
         {
             bytes[i] = (byte)Read(8);
         }
@@ -74,7 +74,7 @@ public sealed class BitReader
 
     public string ReadString(Encoding encoding, int lengthBitCount)
     {
-        ulong length = Read(lengthBitCount);
+        var length = Read(lengthBitCount);
         if (length > int.MaxValue)
         {
             throw new InvalidDataException($"Counted text of {length} bytes is too long");
@@ -85,7 +85,7 @@ public sealed class BitReader
 
     public void Skip(int bitCount)
     {
-        for (int i = 0; i < bitCount; i++)
+        for (var i = 0; i < bitCount; i++)
         {
             Read();
         }
@@ -102,10 +102,10 @@ public sealed class BitReader
 
     private void Refill()
     {
-        int received = 0;
+        var received = 0;
         while (received < BufferSize)
         {
-            int n = _stream.Read(_buffer, received, BufferSize - received);
+            var n = _stream.Read(_buffer, received, BufferSize - received);
             if (n <= 0)
             {
                 break;

@@ -57,7 +57,7 @@ public sealed class BitWriter
     /// <summary>Writes the low min(bitCount, 64) bits of the value, most significant first.</summary>
     public void Write(ulong bits, int bitCount)
     {
-        for (int i = Math.Min(bitCount, 64) - 1; i >= 0; i--)
+        for (var i = Math.Min(bitCount, 64) - 1; i >= 0; i--)
         {
             Write(((bits >> i) & 1) != 0);
         }
@@ -66,8 +66,8 @@ public sealed class BitWriter
     /// <summary>The same bits as <see cref="Write(ulong, int)"/> in the opposite order, bit 0 first.</summary>
     public void WriteLittleEndian(ulong bits, int bitCount)
     {
-        int count = Math.Min(bitCount, 64);
-        for (int i = 0; i < count; i++)
+        var count = Math.Min(bitCount, 64);
+        for (var i = 0; i < count; i++)
         {
             Write(((bits >> i) & 1) != 0);
         }
@@ -82,7 +82,7 @@ public sealed class BitWriter
             FlushAndAlign();
         }
 
-        foreach (byte b in bytes)
+        foreach (var b in bytes)
         {
             Write(b, 8);
         }
@@ -96,8 +96,8 @@ public sealed class BitWriter
     {
         ArgumentNullException.ThrowIfNull(str);
         ArgumentNullException.ThrowIfNull(encoding);
-        byte[] bytes = encoding.GetBytes(str);
-        ulong limit = lengthBitCount >= 64 ? ulong.MaxValue : (1UL << Math.Max(lengthBitCount, 0)) - 1;
+        var bytes = encoding.GetBytes(str);
+        var limit = lengthBitCount >= 64 ? ulong.MaxValue : (1UL << Math.Max(lengthBitCount, 0)) - 1;
         if ((ulong)bytes.Length > limit)
         {
             throw new ArgumentException(
@@ -111,7 +111,7 @@ public sealed class BitWriter
     /// <summary>Pads the current byte with zero bits, writes every buffered byte and flushes the stream.</summary>
     public void FlushAndAlign()
     {
-        int count = _nextBit > 1 ? _bufferPos + 1 : _bufferPos;
+        var count = _nextBit > 1 ? _bufferPos + 1 : _bufferPos;
         _stream.Write(_buffer, 0, count);
         _stream.Flush();
         _bufferPos = 0;

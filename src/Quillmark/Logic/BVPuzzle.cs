@@ -20,10 +20,10 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
         ArgumentOutOfRangeException.ThrowIfNegative(height);
         CharTable = charTable ?? throw new ArgumentNullException(nameof(charTable));
         _cells = new BVCell[width][];
-        for (int x = 0; x < width; x++)
+        for (var x = 0; x < width; x++)
         {
             _cells[x] = new BVCell[height];
-            for (int y = 0; y < height; y++)
+            for (var y = 0; y < height; y++)
             {
                 _cells[x][y] = new BVCell(x, y);
             }
@@ -56,11 +56,11 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
     {
         get
         {
-            int counted = 0;
-            int filled = 0;
-            foreach (BVCell[] column in _cells)
+            var counted = 0;
+            var filled = 0;
+            foreach (var column in _cells)
             {
-                foreach (BVCell cell in column)
+                foreach (var cell in column)
                 {
                     if (cell.IsBlock || cell.IsBaseRevealed)
                     {
@@ -86,9 +86,9 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
     {
         _words.Clear();
         Array.Clear(_wordsByCellMap);
-        for (int x = 0; x < Width; x++)
+        for (var x = 0; x < Width; x++)
         {
-            for (int y = 0; y < Height; y++)
+            for (var y = 0; y < Height; y++)
             {
                 AddSlot(FindWord(x, y, 1, 0));
                 AddSlot(FindWord(x, y, 0, 1));
@@ -96,12 +96,12 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
         }
 
         var builder = new BVWordList.Builder();
-        foreach (Word slot in _words)
+        foreach (var slot in _words)
         {
             builder.AddWord(slot.SolutionLetters);
-            foreach (BVCell cell in slot.Cells)
+            foreach (var cell in slot.Cells)
             {
-                ref List<Word>? slots = ref _wordsByCellMap[CellKey(cell)];
+                ref var slots = ref _wordsByCellMap[CellKey(cell)];
                 slots ??= new List<Word>(2);
                 if (slots.Count == 1 && slots[0].IsHorizontal)
                 {
@@ -117,11 +117,30 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
         WordList = builder.Build();
     }
 
-    /// <summary>The slots through a letter cell, the horizontal one first; a cell of no slot is an error.</summary>
+    /// <summary>The slots through a letter cell, the horizontal one first; none for a block, a cell of no slot or one outside the grid.</summary>
     public IReadOnlyList<Word> GetWordsAtCell(BVCell cell)
     {
+        ArgumentNullException.ThrowIfNull(cell);
         List<Word>? slots = IsInside(cell.X, cell.Y) ? _wordsByCellMap[CellKey(cell)] : null;
-        return slots ?? throw new KeyNotFoundException($"The cell {cell} belongs to no word of this puzzle");
+        return (IReadOnlyList<Word>?)slots ?? [];
+    }
+
+    /// <summary>The first letter cell that belongs to no slot (row by row), or null when every letter cell has one.</summary>
+    public BVCell? FindLetterCellInNoSlot()
+    {
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                BVCell cell = _cells[x][y];
+                if (!cell.IsBlock && _wordsByCellMap[CellKey(cell)] is null)
+                {
+                    return cell;
+                }
+            }
+        }
+
+        return null;
     }
 
     public int GetLetterIndex(char letter) => Array.IndexOf(CharTable, letter);
@@ -130,7 +149,7 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
     public int[] StringToLetterIndexes(string text)
     {
         var indexes = new int[text.Length];
-        for (int i = 0; i < text.Length; i++)
+        for (var i = 0; i < text.Length; i++)
         {
             indexes[i] = GetLetterIndex(text[i]);
         }
@@ -141,7 +160,7 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
     /// <summary>The first slot, in slot order, of the same length whose every cell shows exactly these letters.</summary>
     public Word? FindWord(int[] letterIndexes)
     {
-        foreach (Word slot in _words)
+        foreach (var slot in _words)
         {
             if (slot.Length == letterIndexes.Length && ShowsExactly(slot, letterIndexes))
             {
@@ -154,7 +173,7 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
 
     public PlacementResult PlaceWordWithHistory(Word slot, string letters)
     {
-        int[] indexes = StringToLetterIndexes(letters);
+        var indexes = StringToLetterIndexes(letters);
         if (indexes.Contains(-1))
         {
             throw new ArgumentException("The new word contains invalid letters", nameof(letters));
@@ -176,7 +195,7 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
             return PlacementResult.Invalid(null);
         }
 
-        foreach (int letter in letters)
+        foreach (var letter in letters)
         {
             if (letter < 0 || letter >= CharTable.Length)
             {
@@ -184,17 +203,17 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
             }
         }
 
-        Word? shownElsewhere = FindWord(letters);
+        var shownElsewhere = FindWord(letters);
         if (ReferenceEquals(shownElsewhere, slot))
         {
             return PlacementResult.Valid([]);
         }
 
         List<BVCell>? conflicts = null;
-        for (int i = 0; i < slot.Length; i++)
+        for (var i = 0; i < slot.Length; i++)
         {
-            BVCell cell = slot.Cells[i];
-            bool fixedCell = !cell.Editable || IsInOtherCompleteSlot(cell, slot, minLength: 0);
+            var cell = slot.Cells[i];
+            var fixedCell = !cell.Editable || IsInOtherCompleteSlot(cell, slot, minLength: 0);
             if (fixedCell && cell.HasDisplayedLetter && cell.DisplayedLetterIndex != letters[i])
             {
                 (conflicts ??= []).Add(cell);
@@ -206,10 +225,10 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
             return PlacementResult.Invalid(conflicts);
         }
 
-        List<CellStateChange> changes = shownElsewhere != null ? EraseWord(shownElsewhere) : [];
-        for (int i = 0; i < slot.Length; i++)
+        var changes = shownElsewhere != null ? EraseWord(shownElsewhere) : [];
+        for (var i = 0; i < slot.Length; i++)
         {
-            BVCell cell = slot.Cells[i];
+            var cell = slot.Cells[i];
             if (!cell.Editable)
             {
                 continue;
@@ -227,7 +246,7 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
     /// <summary>Shows a typed letter. A character outside the table, or a cell that is not editable, changes nothing and is refused.</summary>
     public PlacementResult PlaceLetterWithHistory(BVCell cell, char letter)
     {
-        int index = GetLetterIndex(letter);
+        var index = GetLetterIndex(letter);
         if (index == -1)
         {
             return PlacementResult.Invalid(null);
@@ -247,7 +266,7 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
 
     public List<CellStateChange> EraseWordWithHistory(Word slot)
     {
-        List<CellStateChange> changes = EraseWord(slot);
+        var changes = EraseWord(slot);
         PushHistoryEntry(changes);
         UpdateWords();
         return changes;
@@ -285,9 +304,9 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
         var changes = new List<CellStateChange>();
         if (cell.HasDisplayedLetter)
         {
-            foreach (Word slot in GetWordsAtCell(cell))
+            foreach (var slot in GetWordsAtCell(cell))
             {
-                foreach (CellStateChange change in EraseWord(slot))
+                foreach (var change in EraseWord(slot))
                 {
                     if (!ReferenceEquals(change.Cell, cell))
                     {
@@ -314,7 +333,7 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
     public void UpdateWords()
     {
         var shown = new HashSet<BVWordList.Word>();
-        foreach (Word slot in _words)
+        foreach (var slot in _words)
         {
             if (slot.HasAllDisplayedLettersSet && WordList.FindWord(slot.DisplayedLetters) is { } word)
             {
@@ -322,7 +341,7 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
             }
         }
 
-        foreach (BVWordList.Word word in WordList.Words)
+        foreach (var word in WordList.Words)
         {
             word.IsPlaced = shown.Contains(word);
         }
@@ -331,9 +350,9 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
     /// <summary>False when a given letter shows anything but its solution (a damaged restored game).</summary>
     public bool Validate()
     {
-        foreach (Word slot in _words)
+        foreach (var slot in _words)
         {
-            foreach (BVCell cell in slot.Cells)
+            foreach (var cell in slot.Cells)
             {
                 if (cell.IsBaseRevealed && cell.DisplayedLetterIndex != cell.SolutionLetterIndex)
                 {
@@ -348,9 +367,9 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
     /// <summary>Back to the start: given letters shown, every other letter cell editable and empty (hint-revealed cells kept on request).</summary>
     public void Reset(bool keepRevealedCells)
     {
-        foreach (BVCell[] column in _cells)
+        foreach (var column in _cells)
         {
-            foreach (BVCell cell in column)
+            foreach (var cell in column)
             {
                 if (cell.IsBaseRevealed)
                 {
@@ -388,7 +407,7 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
         }
 
         var changes = new List<CellStateChange>();
-        foreach (BVCell cell in slot.Cells)
+        foreach (var cell in slot.Cells)
         {
             if (!cell.Editable || !cell.HasDisplayedLetter || IsInOtherCompleteSlot(cell, slot, minLength: 3))
             {
@@ -404,7 +423,7 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
 
     private bool IsInOtherCompleteSlot(BVCell cell, Word slot, int minLength)
     {
-        foreach (Word other in GetWordsAtCell(cell))
+        foreach (var other in GetWordsAtCell(cell))
         {
             if (!ReferenceEquals(other, slot) && other.Length >= minLength && other.HasAllDisplayedLettersSet)
             {
@@ -427,7 +446,7 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
 
     private bool ShowsExactly(Word slot, int[] letterIndexes)
     {
-        for (int i = 0; i < letterIndexes.Length; i++)
+        for (var i = 0; i < letterIndexes.Length; i++)
         {
             if (slot.Cells[i].DisplayedLetterIndex != letterIndexes[i])
             {

@@ -22,11 +22,11 @@ public sealed class BVPuzzleParser : WordPuzzleParser<BVPuzzle>
         writer.Write(new string(puzzle.CharTable), Encoding.UTF8, LetterIndexBits);
         writer.Write((ulong)puzzle.Width, PuzzleSizeBits);
         writer.Write((ulong)puzzle.Height, PuzzleSizeBits);
-        for (int y = 0; y < puzzle.Height; y++)
+        for (var y = 0; y < puzzle.Height; y++)
         {
-            for (int x = 0; x < puzzle.Width; x++)
+            for (var x = 0; x < puzzle.Width; x++)
             {
-                BVCell cell = puzzle.GetCell(x, y);
+                var cell = puzzle.GetCell(x, y);
                 writer.Write((ulong)(cell.SolutionLetterIndex + 1), LetterIndexBits);
                 writer.Write((ulong)(cell.DisplayedLetterIndex + 1), LetterIndexBits);
                 writer.Write(cell.IsBaseRevealed);
@@ -39,25 +39,25 @@ public sealed class BVPuzzleParser : WordPuzzleParser<BVPuzzle>
 
     /// <summary>
     /// Reads a stored puzzle and checks what it read: a size of at least 1x1, letter indexes within
-    /// the letter table, no letter shown on a block, distinct slot words and at least one slot.
-    /// Anything else is an <see cref="InvalidDataException"/> (a corrupted save), never a puzzle that fails later.
+    /// the letter table, no letter shown on a block, distinct slot words, at least one slot and every
+    /// letter cell in a slot. Anything else, data that ends early included, is an <see cref="InvalidDataException"/> (a corrupted save), never a puzzle that fails later.
     /// </summary>
     protected override BVPuzzle DoLoadPuzzle(BitReader reader, int parserVersion)
     {
-        char[] charTable = reader.ReadString(Encoding.UTF8, LetterIndexBits).ToCharArray();
-        int width = (int)reader.Read(PuzzleSizeBits);
-        int height = (int)reader.Read(PuzzleSizeBits);
+        var charTable = reader.ReadString(Encoding.UTF8, LetterIndexBits).ToCharArray();
+        var width = (int)reader.Read(PuzzleSizeBits);
+        var height = (int)reader.Read(PuzzleSizeBits);
         if (width < 1 || height < 1)
         {
             throw new InvalidDataException($"Stored puzzle has an empty size ({width}x{height})");
         }
 
         var puzzle = new BVPuzzle(width, height, charTable);
-        for (int y = 0; y < height; y++)
+        for (var y = 0; y < height; y++)
         {
-            for (int x = 0; x < width; x++)
+            for (var x = 0; x < width; x++)
             {
-                BVCell cell = puzzle.GetCell(x, y);
+                var cell = puzzle.GetCell(x, y);
                 cell.SolutionLetterIndex = ReadLetterIndex(reader, charTable, x, y);
                 cell.DisplayedLetterIndex = ReadLetterIndex(reader, charTable, x, y);
                 cell.IsBaseRevealed = reader.Read();
@@ -83,13 +83,18 @@ public sealed class BVPuzzleParser : WordPuzzleParser<BVPuzzle>
             throw new InvalidDataException("Stored puzzle has no word slot");
         }
 
+        if (puzzle.FindLetterCellInNoSlot() is { } alone)
+        {
+            throw new InvalidDataException($"Stored puzzle has a letter cell in no word slot at ({alone.X},{alone.Y})");
+        }
+
         puzzle.UpdateWords();
         return puzzle;
     }
 
     private static int ReadLetterIndex(BitReader reader, char[] charTable, int x, int y)
     {
-        int index = (int)reader.Read(LetterIndexBits) - 1;
+        var index = (int)reader.Read(LetterIndexBits) - 1;
         if (index >= charTable.Length)
         {
             throw new InvalidDataException(

@@ -13,12 +13,12 @@ public static class BVPuzzleTextParser
     {
         var text = new StringBuilder();
         text.Append(puzzle.Width).Append('x').Append(puzzle.Height).Append('\n');
-        for (int y = 0; y < puzzle.Height; y++)
+        for (var y = 0; y < puzzle.Height; y++)
         {
-            for (int x = 0; x < puzzle.Width; x++)
+            for (var x = 0; x < puzzle.Width; x++)
             {
-                BVCell cell = puzzle.GetCell(x, y);
-                char solution = puzzle.GetSolutionLetterAtCell(x, y);
+                var cell = puzzle.GetCell(x, y);
+                var solution = puzzle.GetSolutionLetterAtCell(x, y);
                 text.Append(cell.IsBlock ? '#' : cell.IsBaseRevealed ? char.ToUpperInvariant(solution) : char.ToLowerInvariant(solution));
             }
 

@@ -79,7 +79,7 @@ public sealed class BVWordList
             }
 
             var word = new Word(strWord);
-            if (!_wordLengthMap.TryGetValue(strWord.Length, out List<Word>? sameLength))
+            if (!_wordLengthMap.TryGetValue(strWord.Length, out var sameLength))
             {
                 sameLength = [];
                 _wordLengthMap[strWord.Length] = sameLength;
@@ -92,9 +92,9 @@ public sealed class BVWordList
 
         public BVWordList Build()
         {
-            int longest = _wordLengthMap.Count == 0 ? 0 : _wordLengthMap.Keys.Max();
+            var longest = _wordLengthMap.Count == 0 ? 0 : _wordLengthMap.Keys.Max();
             var byLength = new Word[]?[longest + 1];
-            foreach ((int length, List<Word> words) in _wordLengthMap)
+            foreach ((var length, var words) in _wordLengthMap)
             {
                 Word[] sorted = [.. words];
                 Array.Sort(sorted, static (a, b) => string.CompareOrdinal(a.strWord, b.strWord));

@@ -45,7 +45,7 @@ public abstract class RectWordPuzzle<TCell> : WordPuzzle
         var cells = new List<TCell>();
         for (int cx = x, cy = y; IsInside(cx, cy); cx += directionX, cy += directionY)
         {
-            TCell cell = GetCell(cx, cy);
+            var cell = GetCell(cx, cy);
             if (cell.IsBlock)
             {
                 break;
@@ -90,7 +90,7 @@ public abstract class RectWordPuzzle<TCell> : WordPuzzle
         {
             get
             {
-                foreach (TCell cell in _cells)
+                foreach (var cell in _cells)
                 {
                     if (_puzzle.GetDisplayedLetterAtCell(cell.X, cell.Y) == '\0')
                     {
@@ -105,7 +105,7 @@ public abstract class RectWordPuzzle<TCell> : WordPuzzle
         /// <summary>The first position at or after startIndex whose cell is editable; -1 when none.</summary>
         public int GetFirstEditableCellPosition(int startIndex)
         {
-            for (int i = Math.Max(startIndex, 0); i < _cells.Length; i++)
+            for (var i = Math.Max(startIndex, 0); i < _cells.Length; i++)
             {
                 if (_cells[i].IsEditable)
                 {
@@ -119,7 +119,7 @@ public abstract class RectWordPuzzle<TCell> : WordPuzzle
         /// <summary>The nearest position before index whose cell is editable; -1 when none.</summary>
         public int GetFirstEditableCellPositionBefore(int index)
         {
-            for (int i = Math.Min(index, _cells.Length) - 1; i >= 0; i--)
+            for (var i = Math.Min(index, _cells.Length) - 1; i >= 0; i--)
             {
                 if (_cells[i].IsEditable)
                 {
@@ -135,9 +135,9 @@ public abstract class RectWordPuzzle<TCell> : WordPuzzle
         private string JoinLetters(bool solution)
         {
             var letters = new char[_cells.Length];
-            for (int i = 0; i < letters.Length; i++)
+            for (var i = 0; i < letters.Length; i++)
             {
-                TCell cell = _cells[i];
+                var cell = _cells[i];
                 letters[i] = solution
                     ? _puzzle.GetSolutionLetterAtCell(cell.X, cell.Y)
                     : _puzzle.GetDisplayedLetterAtCell(cell.X, cell.Y);

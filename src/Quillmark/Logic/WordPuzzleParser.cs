@@ -29,16 +29,24 @@ public abstract class WordPuzzleParser<TPuzzle>
         return LoadPuzzle(stream);
     }
 
+    /// <summary>The stored puzzle; damaged or cut-short data is an <see cref="InvalidDataException"/>.</summary>
     public TPuzzle LoadPuzzle(Stream stream)
     {
         var reader = new BitReader(stream);
-        int version = (int)reader.Read(ParserVersionBits);
-        if (version != ParserVersion)
+        try
         {
-            throw new InvalidDataException("Unhandled parser version: " + version);
-        }
+            int version = (int)reader.Read(ParserVersionBits);
+            if (version != ParserVersion)
+            {
+                throw new InvalidDataException("Unhandled parser version: " + version);
+            }
 
-        return DoLoadPuzzle(reader, version);
+            return DoLoadPuzzle(reader, version);
+        }
+        catch (EndOfStreamException e)
+        {
+            throw new InvalidDataException("Stored puzzle ends before its last cell", e);
+        }
     }
 
     protected abstract TPuzzle DoLoadPuzzle(BitReader reader, int parserVersion);

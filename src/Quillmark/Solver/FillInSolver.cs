@@ -27,27 +27,27 @@ public sealed class FillInSolver
     public FillInSolver(BVPuzzle puzzle)
     {
         ArgumentNullException.ThrowIfNull(puzzle);
-        IReadOnlyList<BVWordList.Word> words = puzzle.WordList.Words;
+        var words = puzzle.WordList.Words;
         if (words.Count > MaxWords)
         {
             throw new ArgumentException($"The solver handles puzzles of at most {MaxWords} words, not {words.Count}", nameof(puzzle));
         }
 
-        int letterCount = puzzle.CharTable.Length;
+        var letterCount = puzzle.CharTable.Length;
         _wordLetters = [.. words.Select(w => puzzle.StringToLetterIndexes(w.strWord))];
         _slotCells = [.. puzzle.Words.Select(slot => slot.Cells.Select(c => (c.Y * puzzle.Width) + c.X).ToArray())];
         _wordsOfSlotLength = new ulong[_slotCells.Length];
         _wordsWithLetterAt = new ulong[_slotCells.Length][][];
-        for (int s = 0; s < _slotCells.Length; s++)
+        for (var s = 0; s < _slotCells.Length; s++)
         {
-            int length = _slotCells[s].Length;
+            var length = _slotCells[s].Length;
             _wordsWithLetterAt[s] = new ulong[length][];
-            for (int p = 0; p < length; p++)
+            for (var p = 0; p < length; p++)
             {
                 _wordsWithLetterAt[s][p] = new ulong[letterCount];
             }
 
-            for (int w = 0; w < _wordLetters.Length; w++)
+            for (var w = 0; w < _wordLetters.Length; w++)
             {
                 if (_wordLetters[w].Length != length)
                 {
@@ -55,7 +55,7 @@ public sealed class FillInSolver
                 }
 
                 _wordsOfSlotLength[s] |= 1UL << w;
-                for (int p = 0; p < length; p++)
+                for (var p = 0; p < length; p++)
                 {
                     _wordsWithLetterAt[s][p][_wordLetters[w][p]] |= 1UL << w;
                 }
@@ -64,11 +64,11 @@ public sealed class FillInSolver
 
         _givenLetters = new int[puzzle.Width * puzzle.Height];
         Array.Fill(_givenLetters, -1);
-        for (int y = 0; y < puzzle.Height; y++)
+        for (var y = 0; y < puzzle.Height; y++)
         {
-            for (int x = 0; x < puzzle.Width; x++)
+            for (var x = 0; x < puzzle.Width; x++)
             {
-                BVCell cell = puzzle.GetCell(x, y);
+                var cell = puzzle.GetCell(x, y);
                 if (cell.IsBaseRevealed)
                 {
                     _givenLetters[(y * puzzle.Width) + x] = cell.SolutionLetterIndex;
@@ -93,18 +93,18 @@ public sealed class FillInSolver
 
     public Result Solve()
     {
-        State start = InitialState();
-        bool consistent = Propagate(start);
-        bool byDeduction = consistent && start.IsComplete;
+        var start = InitialState();
+        var consistent = Propagate(start);
+        var byDeduction = consistent && start.IsComplete;
         int[]? first = null;
-        int count = consistent ? Search(start, ref first, limit: 2) : 0;
+        var count = consistent ? Search(start, ref first, limit: 2) : 0;
         return new Result { SolutionCount = count, SolvedByDeduction = byDeduction, FirstSolution = first };
     }
 
     private State InitialState()
     {
         var state = new State(_slotCells.Length, (int[])_givenLetters.Clone());
-        for (int s = 0; s < _slotCells.Length; s++)
+        for (var s = 0; s < _slotCells.Length; s++)
         {
             state.Candidates[s] = _wordsOfSlotLength[s];
         }
@@ -121,11 +121,11 @@ public sealed class FillInSolver
             return 1;
         }
 
-        int slot = -1;
-        int fewest = int.MaxValue;
-        for (int s = 0; s < state.Assigned.Length; s++)
+        var slot = -1;
+        var fewest = int.MaxValue;
+        for (var s = 0; s < state.Assigned.Length; s++)
         {
-            int count = BitOperations.PopCount(state.Candidates[s]);
+            var count = BitOperations.PopCount(state.Candidates[s]);
             if (state.Assigned[s] < 0 && count < fewest)
             {
                 fewest = count;
@@ -133,11 +133,11 @@ public sealed class FillInSolver
             }
         }
 
-        int found = 0;
-        for (ulong candidates = state.Candidates[slot]; candidates != 0 && found < limit; candidates &= candidates - 1)
+        var found = 0;
+        for (var candidates = state.Candidates[slot]; candidates != 0 && found < limit; candidates &= candidates - 1)
         {
-            int word = BitOperations.TrailingZeroCount(candidates);
-            State trial = state.Copy();
+            var word = BitOperations.TrailingZeroCount(candidates);
+            var trial = state.Copy();
             if (Assign(trial, slot, word) && Propagate(trial))
             {
                 found += Search(trial, ref first, limit - found);
@@ -150,18 +150,18 @@ public sealed class FillInSolver
     /// <summary>Applies the deductions until none applies; false on a contradiction.</summary>
     private bool Propagate(State state)
     {
-        bool changed = true;
+        var changed = true;
         while (changed)
         {
             changed = false;
-            for (int s = 0; s < _slotCells.Length; s++)
+            for (var s = 0; s < _slotCells.Length; s++)
             {
                 if (state.Assigned[s] >= 0)
                 {
                     continue;
                 }
 
-                ulong candidates = Filter(state, s);
+                var candidates = Filter(state, s);
                 if (candidates == 0)
                 {
                     return false;
@@ -190,17 +190,17 @@ public sealed class FillInSolver
                 }
             }
 
-            for (int w = 0; w < _wordLetters.Length; w++)
+            for (var w = 0; w < _wordLetters.Length; w++)
             {
-                ulong bit = 1UL << w;
+                var bit = 1UL << w;
                 if ((state.AssignedWords & bit) != 0)
                 {
                     continue;
                 }
 
-                int onlySlot = -1;
-                int slots = 0;
-                for (int s = 0; s < _slotCells.Length && slots < 2; s++)
+                var onlySlot = -1;
+                var slots = 0;
+                for (var s = 0; s < _slotCells.Length && slots < 2; s++)
                 {
                     if (state.Assigned[s] < 0 && (state.Candidates[s] & bit) != 0)
                     {
@@ -232,11 +232,11 @@ public sealed class FillInSolver
     /// <summary>The slot's candidates that agree with its known letters and are not placed elsewhere.</summary>
     private ulong Filter(State state, int slot)
     {
-        ulong candidates = state.Candidates[slot] & ~state.AssignedWords;
-        int[] cells = _slotCells[slot];
-        for (int p = 0; p < cells.Length && candidates != 0; p++)
+        var candidates = state.Candidates[slot] & ~state.AssignedWords;
+        var cells = _slotCells[slot];
+        for (var p = 0; p < cells.Length && candidates != 0; p++)
         {
-            int letter = state.Letters[cells[p]];
+            var letter = state.Letters[cells[p]];
             if (letter >= 0)
             {
                 candidates &= _wordsWithLetterAt[slot][p][letter];
@@ -248,18 +248,18 @@ public sealed class FillInSolver
 
     private bool DeduceCellLetters(State state, int slot, ref bool changed)
     {
-        int[] cells = _slotCells[slot];
-        ulong candidates = state.Candidates[slot];
-        for (int p = 0; p < cells.Length; p++)
+        var cells = _slotCells[slot];
+        var candidates = state.Candidates[slot];
+        for (var p = 0; p < cells.Length; p++)
         {
             if (state.Letters[cells[p]] >= 0)
             {
                 continue;
             }
 
-            int agreed = -1;
-            ulong[] byLetter = _wordsWithLetterAt[slot][p];
-            for (int letter = 0; letter < byLetter.Length; letter++)
+            var agreed = -1;
+            var byLetter = _wordsWithLetterAt[slot][p];
+            for (var letter = 0; letter < byLetter.Length; letter++)
             {
                 if ((candidates & byLetter[letter]) == 0)
                 {
@@ -292,17 +292,17 @@ public sealed class FillInSolver
 
     private bool Assign(State state, int slot, int word)
     {
-        ulong bit = 1UL << word;
+        var bit = 1UL << word;
         if ((state.AssignedWords & bit) != 0)
         {
             return false;
         }
 
-        int[] cells = _slotCells[slot];
-        int[] letters = _wordLetters[word];
-        for (int p = 0; p < cells.Length; p++)
+        var cells = _slotCells[slot];
+        var letters = _wordLetters[word];
+        for (var p = 0; p < cells.Length; p++)
         {
-            int known = state.Letters[cells[p]];
+            var known = state.Letters[cells[p]];
             if (known >= 0 && known != letters[p])
             {
                 return false;

@@ -40,18 +40,22 @@ public sealed class AdsConfigTests : IDisposable
         Assert.NotEmpty(ads.Global.timings!);
     }
 
-    [Fact]
-    public void ABrokenConfigurationIsReportedAndLeavesTheAuthoredSettings()
+    [Theory]
+    [InlineData("{\"placements\": 3}")]
+    [InlineData("json_AdsConfig_placements_null.json")]
+    public void ABrokenConfigurationIsReportedAndLeavesTheAuthoredSettings(string json)
     {
         using var assets = new TempFolder();
-        assets.WriteFile("AdsConfig.json", "{\"placements\": 3}");
+        assets.WriteFile("AdsConfig.json", json.EndsWith(".json", StringComparison.Ordinal)
+            ? System.Text.Encoding.UTF8.GetString(Fixtures.Bytes(json))
+            : json);
         using var host = new AdsHost(_data.Path, assets.Path);
         host.WithFullscreenPlacements();
         host.Ads.configResource = "AdsConfig";
         var ads = host.Start();
 
         Assert.Equal(2, ads.AdPlacements.Length);
-        Assert.Single(host.NonFatalReports, r => r.Contains("AdsConfig", StringComparison.Ordinal));
+        Assert.Single(host.NonFatalReports, r => r.Contains("AdsConfig", StringComparison.Ordinal) && r.Contains("placements", StringComparison.Ordinal));
         Assert.Equal(TargetPlatform.GooglePlay, ads.AdPlacements[0].Platforms[0].Platform);
     }
 

@@ -38,7 +38,7 @@ public sealed class InterstitialTests : IDisposable
     public void TheDelayBeforeTheNextInterstitialRepeatsTheLastTiming(int[]? timings, int extraFirstLaunch, int shown, bool firstSession, float? expected)
     {
         var settings = new InterstitialSettings { maxPerSession = 10, extraDelayFirstLaunch = extraFirstLaunch, timings = timings };
-        Assert.Equal(expected, InterstitialPacing.DelayBeforeNext(settings, shown, firstSession));
+        Assert.Equal(expected, InterstitialPacingPolicy.DelayBeforeNext(settings, shown, firstSession));
     }
 
     [Fact]

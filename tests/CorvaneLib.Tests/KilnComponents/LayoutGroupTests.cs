@@ -23,7 +23,7 @@ public sealed class LayoutGroupTests : IDisposable
     [InlineData(300, 3)] // three columns: 100 + 80 + 60 = 240 <= 300 - 20
     [InlineData(230, 2)] // three need 240 > 210; two need 100 + 90 = 190 <= 220
     [InlineData(150, 1)] // two need 190 > 140: the minimum
-    public void The_fixed_width_best_fit_takes_the_most_columns_whose_widest_children_fit(float width, int expected)
+    public void TheFixedWidthBestFitTakesTheMostColumnsWhoseWidestChildrenFit(float width, int expected)
     {
         var group = Group<ColumnLayoutGroup>(width);
         group.BestFit = true;
@@ -40,7 +40,7 @@ public sealed class LayoutGroupTests : IDisposable
     [InlineData(1, 6, 3)] // columns open at the first, third and fifth child
     [InlineData(4, 6, 4)] // never below the minimum
     [InlineData(1, 1, 1)]
-    public void The_fixed_height_best_fit_counts_the_columns_the_children_need(int minColumns, int children, int expected)
+    public void TheFixedHeightBestFitCountsTheColumnsTheChildrenNeed(int minColumns, int children, int expected)
     {
         var group = Group<ColumnLayoutGroup>(300, 100);
         group.FixedSize = ColumnLayoutGroup.FixedSizes.Height;
@@ -53,7 +53,7 @@ public sealed class LayoutGroupTests : IDisposable
     }
 
     [Fact]
-    public void A_later_layout_with_fewer_children_fits_the_current_children_only()
+    public void ALaterLayoutWithFewerChildrenFitsTheCurrentChildrenOnly()
     {
         var group = Group<ColumnLayoutGroup>(300, 100);
         group.FixedSize = ColumnLayoutGroup.FixedSizes.Height;
@@ -71,7 +71,7 @@ public sealed class LayoutGroupTests : IDisposable
     }
 
     [Fact]
-    public void Children_go_round_robin_into_columns_stacked_from_the_top_with_gaps_around_the_columns()
+    public void ChildrenGoRoundRobinIntoColumnsStackedFromTheTopWithGapsAroundTheColumns()
     {
         var group = Group<ColumnLayoutGroup>();
         group.Spacing = new Vector2(10, 5);
@@ -87,7 +87,7 @@ public sealed class LayoutGroupTests : IDisposable
     }
 
     [Fact]
-    public void Centring_in_columns_and_using_all_space_spread_the_columns_evenly()
+    public void CentringInColumnsAndUsingAllSpaceSpreadTheColumnsEvenly()
     {
         var group = Group<ColumnLayoutGroup>();
         group.UseAllAvailableSpace = true;
@@ -103,7 +103,7 @@ public sealed class LayoutGroupTests : IDisposable
     }
 
     [Fact]
-    public void Sticking_to_the_bottom_moves_shorter_columns_down_to_the_common_bottom_line()
+    public void StickingToTheBottomMovesShorterColumnsDownToTheCommonBottomLine()
     {
         var group = Group<ColumnLayoutGroup>();
         group.Spacing = new Vector2(0, 5);
@@ -119,7 +119,7 @@ public sealed class LayoutGroupTests : IDisposable
     }
 
     [Fact]
-    public void Column_counts_below_one_are_refused()
+    public void ColumnCountsBelowOneAreRefused()
     {
         var group = Group<ColumnLayoutGroup>();
         Assert.Throws<ArgumentOutOfRangeException>(() => group.BaseColumnCount = 0);
@@ -128,7 +128,7 @@ public sealed class LayoutGroupTests : IDisposable
     }
 
     [Fact]
-    public void A_flow_wraps_to_a_new_row_when_the_next_child_does_not_fit()
+    public void AFlowWrapsToANewRowWhenTheNextChildDoesNotFit()
     {
         var group = Group<FlowLayoutGroup>(120, 200);
         group.Padding = new RectPadding(10, 10, 5, 5);
@@ -151,7 +151,7 @@ public sealed class LayoutGroupTests : IDisposable
     [InlineData(TextAnchor.UpperRight, false, 400 - 90, 400 - 40)] // the row ends at the right edge
     [InlineData(TextAnchor.UpperCenter, false, 100 + 105, 100 + 155)]
     [InlineData(TextAnchor.UpperLeft, true, 100, 400 - 40)] // the gap grows until the row fills the width
-    public void Rows_follow_the_alignment_or_spread_their_spacing_over_the_width(TextAnchor alignment, bool spread, float firstX, float secondX)
+    public void RowsFollowTheAlignmentOrSpreadTheirSpacingOverTheWidth(TextAnchor alignment, bool spread, float firstX, float secondX)
     {
         var group = Group<FlowLayoutGroup>();
         group.ChildAlignment = alignment;
@@ -165,7 +165,7 @@ public sealed class LayoutGroupTests : IDisposable
     }
 
     [Fact]
-    public void Lower_alignment_stacks_rows_from_the_bottom_and_columns_fill_top_down()
+    public void LowerAlignmentStacksRowsFromTheBottomAndColumnsFillTopDown()
     {
         var rows = Group<FlowLayoutGroup>(100, 200);
         rows.ChildAlignment = TextAnchor.LowerLeft;

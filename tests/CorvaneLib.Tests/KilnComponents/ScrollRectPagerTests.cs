@@ -31,7 +31,7 @@ public sealed class ScrollRectPagerTests : IDisposable
     [InlineData(300, 500, 3, 300, 2, new float[] { 300, 0, -300 })]
     [InlineData(1000, 300, 4, 300, 5, new float[] { 450, 150, -150, -450 })]
     [InlineData(300, 200, 1, 200, 3, new float[] { 0 })] // one page: the content's right edge less half a page
-    public void Pages_are_measured_against_the_view_and_each_can_be_centred(float viewWidth, float pageMaxWidth, int pages,
+    public void PagesAreMeasuredAgainstTheViewAndEachCanBeCentred(float viewWidth, float pageMaxWidth, int pages,
         float pageWidth, int maxDisplayed, float[] positions)
     {
         var pager = Pager(viewWidth);
@@ -52,7 +52,7 @@ public sealed class ScrollRectPagerTests : IDisposable
     [Theory]
     [InlineData(9, 3)]
     [InlineData(-1, 0)]
-    public void Scrolling_beyond_the_pages_stops_at_the_end_pages(int page, int expected)
+    public void ScrollingBeyondThePagesStopsAtTheEndPages(int page, int expected)
     {
         var pager = Pager();
         pager.Setup(4, 300);
@@ -67,7 +67,7 @@ public sealed class ScrollRectPagerTests : IDisposable
     }
 
     [Fact]
-    public void An_animated_scroll_closes_in_on_the_page_and_lands_exactly()
+    public void AnAnimatedScrollClosesInOnThePageAndLandsExactly()
     {
         var pager = Pager();
         pager.Setup(4, 300);
@@ -94,7 +94,7 @@ public sealed class ScrollRectPagerTests : IDisposable
     [InlineData(2, 70, 1, 1, 1)] // a swipe to the right goes to the page on the left
     [InlineData(0, -200, 10, 10, 1)] // a slow drag past half a page snaps to the nearer page
     [InlineData(3, -70, 1, 1, 3)] // never past the last page
-    public void A_drag_ends_on_a_neighbour_for_a_swipe_and_on_the_nearest_page_otherwise(int startPage, float travel, int steps,
+    public void ADragEndsOnANeighbourForASwipeAndOnTheNearestPageOtherwise(int startPage, float travel, int steps,
         int framesPerStep, int expected)
     {
         var pager = Pager();
@@ -126,9 +126,10 @@ public sealed class ScrollRectPagerTests : IDisposable
     }
 
     [Fact]
-    public void Without_pages_or_with_a_minimised_view_the_pager_does_nothing_and_stays_finite()
+    public void WithoutPagesOrWithAMinimisedViewThePagerDoesNothingAndStaysFinite()
     {
         var pager = Pager();
+        var contentSize = _content.SizeDelta;
         pager.Setup(0, 300);
         pager.ScrollToPage(3, animated: false);
         pager.ScrollToPage(3, animated: true);
@@ -140,6 +141,7 @@ public sealed class ScrollRectPagerTests : IDisposable
         _ui.Step(3);
         Assert.Equal(0, pager.CurrentPage);
         Assert.Equal(-1, pager.AnimatingToPage);
+        Assert.Equal(contentSize, _content.SizeDelta);
 
         pager.Setup(3, 300);
         var measured = 0;

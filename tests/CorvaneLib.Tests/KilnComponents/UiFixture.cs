@@ -5,11 +5,11 @@ using Kiln.UI;
 namespace CorvaneLib.Tests.KilnComponents;
 
 /// <summary>A headless engine with an overlay canvas, an event system and shortcuts for boxes and sized children.</summary>
-internal sealed class UiFixture : IDisposable
+internal sealed class UiFixture : EngineHost
 {
     public UiFixture(double frameStep = 1.0 / 60, float dpi = 160, int width = 800, int height = 600)
+        : base(new HeadlessHostOptions { FrameStep = frameStep, ScreenDpi = dpi, ScreenWidth = width, ScreenHeight = height })
     {
-        Host = new HeadlessHost(new HeadlessHostOptions { FrameStep = frameStep, ScreenDpi = dpi, ScreenWidth = width, ScreenHeight = height });
         Platform.AndroidDevice.For(Host.Engine).SystemLog.Output = null;
         CanvasObject = UiObject.Create("canvas");
         Canvas = CanvasObject.AddComponent<Canvas>();
@@ -19,21 +19,11 @@ internal sealed class UiFixture : IDisposable
         events.AddComponent<PointerInputModule>();
     }
 
-    public HeadlessHost Host { get; }
-
-    public Engine Engine => Host.Engine;
-
     public SceneObject CanvasObject { get; }
 
     public Canvas Canvas { get; }
 
     public EventSystem EventSystem { get; }
-
-    public IEnumerable<string> Messages(LogType type) => Host.Log.Entries.Where(e => e.Type == type).Select(e => e.Message);
-
-    public void Step(int frames = 1) => Host.Step(frames);
-
-    public void Dispose() => Host.Dispose();
 
     /// <summary>A rectangle anchored at its parent's lower-left corner with its own lower-left at <paramref name="position"/>.</summary>
     public static SceneObject Box(SceneObject parent, string name, Vector2 position, Vector2 size)

@@ -7,7 +7,7 @@ namespace CorvaneLib.Tests.Meshes;
 public sealed class MeshBuildingTests
 {
     [Fact]
-    public void The_unit_quad_has_its_top_edge_first_and_faces_the_same_way_twice()
+    public void TheUnitQuadHasItsTopEdgeFirstAndFacesTheSameWayTwice()
     {
         var quad = MeshUtils.CreateQuad();
 
@@ -18,7 +18,7 @@ public sealed class MeshBuildingTests
     }
 
     [Fact]
-    public void A_helper_fills_a_mesh_with_its_vertices_defaults_and_triangles()
+    public void AHelperFillsAMeshWithItsVerticesDefaultsAndTriangles()
     {
         using var helper = new MeshVertexHelper();
         Assert.Equal(0, helper.currentVertCount);
@@ -54,7 +54,7 @@ public sealed class MeshBuildingTests
     [Theory]
     [InlineData(64999, true)]
     [InlineData(65000, false)]
-    public void A_mesh_takes_at_most_64999_vertices_and_is_left_cleared_otherwise(int count, bool fits)
+    public void AMeshTakesAtMost64999VerticesAndIsLeftClearedOtherwise(int count, bool fits)
     {
         using var helper = new MeshVertexHelper();
         for (var i = 0; i < count; i++)

@@ -50,7 +50,7 @@ public sealed class MeshComponentTests : IDisposable
     [InlineData(QuadCutoff.FillMethod.Radial180, 0.5f, 0, true, 1, new[] { -0.5f, -0.5f, -0.5f, 0.5f, 0, 0.5f, 0, -0.5f })]
     // Half of a quarter sweep from the lower-left corner: the triangle below the diagonal.
     [InlineData(QuadCutoff.FillMethod.Radial90, 0.5f, 0, false, 1, new[] { -0.5f, -0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, -0.5f })]
-    public void A_cut_off_quad_keeps_the_filled_part_of_the_square(QuadCutoff.FillMethod method, float amount, int origin, bool clockwise,
+    public void ACutOffQuadKeepsTheFilledPartOfTheSquare(QuadCutoff.FillMethod method, float amount, int origin, bool clockwise,
         float size, float[] positions)
     {
         var cutoff = Cutoff(method, amount, origin, clockwise, size);
@@ -62,7 +62,7 @@ public sealed class MeshComponentTests : IDisposable
     }
 
     [Fact]
-    public void Cut_texture_coordinates_colours_and_triangles_follow_the_kept_part()
+    public void CutTextureCoordinatesColoursAndTrianglesFollowTheKeptPart()
     {
         var cutoff = Cutoff(QuadCutoff.FillMethod.Horizontal, 0.3f, 1, false, 2);
         cutoff.vertexColor = Color.Red;
@@ -78,7 +78,7 @@ public sealed class MeshComponentTests : IDisposable
     }
 
     [Fact]
-    public void Radial_sweeps_grow_quadrant_by_quadrant_in_their_direction()
+    public void RadialSweepsGrowQuadrantByQuadrantInTheirDirection()
     {
         // Three eighths clockwise from origin 0: the first quadrant whole and half of the next.
         var cutoff = Cutoff(QuadCutoff.FillMethod.Radial360, 0.375f, 0, true, 1);
@@ -89,7 +89,7 @@ public sealed class MeshComponentTests : IDisposable
     }
 
     [Fact]
-    public void A_nine_sliced_frame_has_eight_border_cells_around_a_separate_fill()
+    public void ANineSlicedFrameHasEightBorderCellsAroundASeparateFill()
     {
         var border = NineSlicedQuadOptimized.CreateBorderMesh(0.1f, 1, 1, 0.1f);
         Assert.Equal(16, border.VertexCount);
@@ -123,7 +123,7 @@ public sealed class MeshComponentTests : IDisposable
     [InlineData(GradientQuadGenerator.ColorMode.TopLeftBottomLeft, "TL BL TL BL")]
     [InlineData(GradientQuadGenerator.ColorMode.TopLeftTopRight, "TR TR TL TL")]
     [InlineData(GradientQuadGenerator.ColorMode.BottomRightSameAsTopLeft, "TR TL TL BL")]
-    public void A_gradient_quad_colours_its_corners_by_mode(GradientQuadGenerator.ColorMode mode, string corners)
+    public void AGradientQuadColoursItsCornersByMode(GradientQuadGenerator.ColorMode mode, string corners)
     {
         var quad = new SceneObject("quad");
         var filter = quad.AddComponent<MeshFilter>();
@@ -147,7 +147,7 @@ public sealed class MeshComponentTests : IDisposable
     }
 
     [Fact]
-    public void A_vertex_coloured_mesh_tints_every_vertex_before_the_first_frame_and_on_each_change()
+    public void AVertexColouredMeshTintsEveryVertexBeforeTheFirstFrameAndOnEachChange()
     {
         var quad = new SceneObject("quad");
         quad.AddComponent<MeshFilter>().SharedMesh = MeshUtils.CreateQuad();
@@ -160,7 +160,7 @@ public sealed class MeshComponentTests : IDisposable
     }
 
     [Fact]
-    public void Quads_sized_in_dips_and_to_the_camera_follow_screen_size_changes_and_survive_a_minimised_window()
+    public void QuadsSizedInDipsAndToTheCameraFollowScreenSizeChangesAndSurviveAMinimisedWindow()
     {
         new SceneObject("observer").AddComponent<ScreenSizeObserver>();
         var camera = new SceneObject("camera").AddComponent<Camera>();
@@ -199,7 +199,7 @@ public sealed class MeshComponentTests : IDisposable
     [InlineData(true, 1.0f, 5)]
     [InlineData(true, 1.5f, 10)]
     [InlineData(true, 2.25f, 2.5f)] // on the way back
-    public void A_loop_mover_moves_rests_and_comes_back(bool reverse, float time, float expectedX)
+    public void ALoopMoverMovesRestsAndComesBack(bool reverse, float time, float expectedX)
     {
         var mover = new SceneObject("mover").AddComponent<LoopMoveObject>();
         mover.ease = Ease.Linear;
@@ -216,7 +216,7 @@ public sealed class MeshComponentTests : IDisposable
     }
 
     [Fact]
-    public void A_loop_mover_follows_the_scaled_clock_every_frame()
+    public void ALoopMoverFollowsTheScaledClockEveryFrame()
     {
         _host.Host.FrameStep = 0.25;
         var mover = new SceneObject("mover").AddComponent<LoopMoveObject>();
@@ -229,7 +229,7 @@ public sealed class MeshComponentTests : IDisposable
     }
 
     [Fact]
-    public void A_self_destroying_object_goes_once_its_time_has_passed()
+    public void ASelfDestroyingObjectGoesOnceItsTimeHasPassed()
     {
         _host.Host.FrameStep = 0.25;
         var doomed = new SceneObject("doomed");
@@ -244,7 +244,7 @@ public sealed class MeshComponentTests : IDisposable
     }
 
     [Fact]
-    public void The_preloader_makes_and_destroys_one_instance_of_each_template_and_reports_unknown_ones()
+    public void ThePreloaderMakesAndDestroysOneInstanceOfEachTemplateAndReportsUnknownOnes()
     {
         var created = new Counter();
         var template = new SceneObject("effect");

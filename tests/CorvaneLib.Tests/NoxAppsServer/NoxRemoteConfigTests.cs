@@ -1,6 +1,6 @@
+using CorvaneLib.IO;
 using CorvaneLib.Native;
 using CorvaneLib.NoxAppsServer;
-using CorvaneLib.IO;
 using CorvaneLib.Tavikstore;
 using CorvaneLib.Tests.Services;
 

@@ -16,7 +16,7 @@ public class EaseTests
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void Every_ease_starts_at_0_and_ends_at_1(Ease ease)
+    public void EveryEaseStartsAt0AndEndsAt1(Ease ease)
     {
         Assert.Equal(0, Easing.Evaluate(ease, 0), 5);
         Assert.Equal(1, Easing.Evaluate(ease, 1), 5);
@@ -43,11 +43,11 @@ public class EaseTests
     [InlineData(Ease.OutElastic, 0.5f, 1.015625f)]
     [InlineData(Ease.OutBounce, 0.5f, 0.765625f)]
     [InlineData(Ease.InOutBounce, 0.5f, 0.5f)]
-    public void Eases_pass_through_known_points(Ease ease, float t, float expected) =>
+    public void EasesPassThroughKnownPoints(Ease ease, float t, float expected) =>
         Assert.Equal(expected, Easing.Evaluate(ease, t), 5);
 
     [Fact]
-    public void Evaluation_at_a_time_divides_by_the_duration_and_clamps()
+    public void EvaluationAtATimeDividesByTheDurationAndClamps()
     {
         Assert.Equal(0.875f, Easing.Evaluate(Ease.OutCubic, 0.25f, 0.5f), 5);
         Assert.Equal(1, Easing.Evaluate(Ease.InQuad, 3, 2));

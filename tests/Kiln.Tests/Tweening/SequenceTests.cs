@@ -30,7 +30,7 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void Append_insert_and_join_place_tweens_and_callbacks_on_one_timeline()
+    public void AppendInsertAndJoinPlaceTweensAndCallbacksOnOneTimeline()
     {
         var sequence = Tweens.Sequence()
             .Append(Slot(0, 0, 10, 1))
@@ -54,7 +54,7 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void The_sequence_ease_warps_the_whole_timeline_including_nested_sequences()
+    public void TheSequenceEaseWarpsTheWholeTimelineIncludingNestedSequences()
     {
         var inner = Tweens.Sequence().Append(Slot(0, 0, 10, 1)).Paused();
         Tweens.Sequence().AppendInterval(1).Append(inner).SetEase(Ease.InQuad);
@@ -67,7 +67,7 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void A_child_reads_its_start_value_when_the_sequence_reaches_it()
+    public void AChildReadsItsStartValueWhenTheSequenceReachesIt()
     {
         var late = Tweens.To(() => _values[1], v => _values[1] = v, 10, 1).SetEase(Ease.Linear).Paused();
         Tweens.Sequence().AppendInterval(1).Append(late);
@@ -80,7 +80,7 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void Restart_loops_return_children_to_their_start_and_run_callbacks_each_cycle()
+    public void RestartLoopsReturnChildrenToTheirStartAndRunCallbacksEachCycle()
     {
         Tweens.Sequence()
             .Append(Slot(0, 0, 10, 0.5f))
@@ -98,7 +98,7 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void A_yoyo_sequence_plays_its_children_backwards_on_the_way_back()
+    public void AYoyoSequencePlaysItsChildrenBackwardsOnTheWayBack()
     {
         Tweens.Sequence().Append(Slot(0, 0, 10, 0.5f)).Append(Slot(1, 0, 10, 0.5f)).SetLoops(2, LoopType.Yoyo);
         StepTo(1.25);
@@ -108,7 +108,7 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void Completing_a_sequence_that_never_played_finishes_every_child_once_and_killing_it_kills_each_once()
+    public void CompletingASequenceThatNeverPlayedFinishesEveryChildOnceAndKillingItKillsEachOnce()
     {
         var sequence = Tweens.Sequence().SetAutoKill(false).Paused();
         for (var i = 0; i < 2; i++)
@@ -133,7 +133,7 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void A_child_callback_can_kill_the_whole_sequence_mid_step()
+    public void AChildCallbackCanKillTheWholeSequenceMidStep()
     {
         Sequence? sequence = null;
         var first = Slot(0, 0, 1, 0.25f).WithOnComplete(() => sequence!.Kill());
@@ -145,7 +145,7 @@ public class SequenceTests : IDisposable
     }
 
     [Fact]
-    public void Sequences_refuse_changes_once_started_and_children_refuse_their_own_control()
+    public void SequencesRefuseChangesOnceStartedAndChildrenRefuseTheirOwnControl()
     {
         var child = Slot(0, 0, 1, 1);
         var sequence = Tweens.Sequence().Append(child);

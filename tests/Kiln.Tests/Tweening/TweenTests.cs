@@ -41,7 +41,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void A_delayed_tween_starts_after_its_delay_and_ends_exactly_on_time()
+    public void ADelayedTweenStartsAfterItsDelayAndEndsExactlyOnTime()
     {
         _value = 2;
         var setterCalls = 0;
@@ -68,7 +68,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void The_start_value_is_read_when_the_tween_first_plays_not_when_it_is_made()
+    public void TheStartValueIsReadWhenTheTweenFirstPlaysNotWhenItIsMade()
     {
         _value = 1;
         var tween = ValueTween(5, 1).Paused();
@@ -90,7 +90,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void From_and_relative_values_are_resolved_at_the_start()
+    public void FromAndRelativeValuesAreResolvedAtTheStart()
     {
         _value = 100;
         var from = ValueTween(10, 1).SetFrom(0);
@@ -107,7 +107,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void The_start_callback_runs_before_the_start_value_is_read()
+    public void TheStartCallbackRunsBeforeTheStartValueIsRead()
     {
         _value = 0;
         var tween = ValueTween(10, 1).WithOnStart(() => _value = 4);
@@ -124,7 +124,7 @@ public class TweenTests : IDisposable
     [InlineData(LoopType.Yoyo, 1.25, 7.5)]
     [InlineData(LoopType.Yoyo, 2.0, 0)]
     [InlineData(LoopType.Restart, 2.0, 10)]
-    public void Loops_restart_or_mirror_each_cycle(LoopType loopType, double time, float expected)
+    public void LoopsRestartOrMirrorEachCycle(LoopType loopType, double time, float expected)
     {
         var tween = ValueTween(10, 1).SetLoops(2, loopType);
         StepTo(time);
@@ -133,7 +133,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Eases_shape_the_value_and_yoyo_mirrors_the_ease_in_time()
+    public void EasesShapeTheValueAndYoyoMirrorsTheEaseInTime()
     {
         ValueTween(8, 1).SetEase(Ease.InQuad).SetLoops(2, LoopType.Yoyo);
         StepTo(0.5);
@@ -143,7 +143,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Callbacks_run_in_order_with_one_step_per_cycle_and_one_kill()
+    public void CallbacksRunInOrderWithOneStepPerCycleAndOneKill()
     {
         var tween = ValueTween(1, 0.25f).SetLoops(2);
         Record(tween, "t");
@@ -156,7 +156,7 @@ public class TweenTests : IDisposable
     [Theory]
     [InlineData(true, 10f, "t.complete,t.kill")]
     [InlineData(false, 2.5f, "t.kill")]
-    public void Kill_with_completion_jumps_to_the_end_and_without_stays_where_it_is(bool complete, float expectedValue, string expectedTail)
+    public void KillWithCompletionJumpsToTheEndAndWithoutStaysWhereItIs(bool complete, float expectedValue, string expectedTail)
     {
         var tween = ValueTween(10, 1);
         Record(tween, "t");
@@ -173,7 +173,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void A_tween_can_kill_or_complete_itself_from_its_own_callbacks_and_hears_its_kill_once()
+    public void ATweenCanKillOrCompleteItselfFromItsOwnCallbacksAndHearsItsKillOnce()
     {
         var kills = 0;
         var updates = 0;
@@ -202,7 +202,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void A_kill_callback_can_be_read_and_chained_and_runs_when_auto_kill_ends_the_tween()
+    public void AKillCallbackCanBeReadAndChainedAndRunsWhenAutoKillEndsTheTween()
     {
         var tween = ValueTween(1, 0.25f).WithOnKill(() => _journal.Add("first"));
         var previous = tween.OnKill;
@@ -216,7 +216,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Without_auto_kill_a_complete_tween_stays_and_can_play_backwards_or_restart()
+    public void WithoutAutoKillACompleteTweenStaysAndCanPlayBackwardsOrRestart()
     {
         var tween = ValueTween(10, 1).SetAutoKill(false).WithOnRewind(() => _journal.Add("rewind"));
         StepTo(1);
@@ -237,7 +237,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Pausing_holds_the_value_and_play_goes_on_from_there()
+    public void PausingHoldsTheValueAndPlayGoesOnFromThere()
     {
         var tween = ValueTween(10, 1);
         StepTo(0.25);
@@ -252,7 +252,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Completing_an_endless_tween_ends_the_cycle_it_is_in()
+    public void CompletingAnEndlessTweenEndsTheCycleItIsIn()
     {
         var tween = ValueTween(10, 1).SetLoops(-1, LoopType.Yoyo).WithOnComplete(() => _journal.Add("complete"));
         StepTo(1.25);
@@ -264,7 +264,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void The_playing_count_leaves_out_paused_complete_and_killed_tweens()
+    public void ThePlayingCountLeavesOutPausedCompleteAndKilledTweens()
     {
         ValueTween(1, 1);
         ValueTween(1, 1).SetDelay(5);
@@ -281,7 +281,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Kill_by_target_touches_only_that_targets_tweens()
+    public void KillByTargetTouchesOnlyThatTargetsTweens()
     {
         var a = new object();
         var b = new object();
@@ -297,7 +297,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void A_tween_whose_target_component_is_destroyed_stops_writing()
+    public void ATweenWhoseTargetComponentIsDestroyedStopsWriting()
     {
         var transform = new SceneObject("mover").Transform;
         var tween = transform.TweenLocalPosition(new Vector3(8, 0, 0), 1);
@@ -309,7 +309,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Unscaled_tweens_run_while_game_time_is_stopped()
+    public void UnscaledTweensRunWhileGameTimeIsStopped()
     {
         float scaled = 0, unscaled = 0;
         Tweens.To(() => scaled, v => scaled = v, 1, 1).SetEase(Ease.Linear);
@@ -321,7 +321,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void A_throwing_callback_is_logged_and_kills_only_its_own_tween()
+    public void AThrowingCallbackIsLoggedAndKillsOnlyItsOwnTween()
     {
         ValueTween(10, 1).WithOnUpdate(() => throw new InvalidOperationException("boom"));
         float other = 0;
@@ -333,7 +333,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Tweens_of_integers_colours_and_rectangles_interpolate_each_part()
+    public void TweensOfIntegersColoursAndRectanglesInterpolateEachPart()
     {
         var count = 0;
         var colour = Color.Black;
@@ -348,7 +348,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void A_tween_made_during_component_updates_starts_in_the_same_frame()
+    public void ATweenMadeDuringComponentUpdatesStartsInTheSameFrame()
     {
         var host = new SceneObject("host").AddComponent<TweenStarter>();
         _host.Step();
@@ -357,7 +357,7 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
-    public void Bad_settings_are_refused_with_clear_errors()
+    public void BadSettingsAreRefusedWithClearErrors()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => ValueTween(1, -1));
         Assert.Throws<ArgumentOutOfRangeException>(() => ValueTween(1, 1).SetDelay(float.NaN));

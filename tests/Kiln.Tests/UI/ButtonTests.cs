@@ -29,7 +29,7 @@ public class ButtonTests : IDisposable
     private void Settle() => _ui.Host.Step(3);
 
     [Fact]
-    public void The_state_follows_hover_press_selection_and_release()
+    public void TheStateFollowsHoverPressSelectionAndRelease()
     {
         var states = new List<SelectionState>();
         void Record() => states.Add(_button.CurrentSelectionState);
@@ -57,7 +57,7 @@ public class ButtonTests : IDisposable
     }
 
     [Fact]
-    public void A_modal_overlay_keeps_clicks_from_the_ui_until_the_frame_after_it_closes()
+    public void AModalOverlayKeepsClicksFromTheUiUntilTheFrameAfterItCloses()
     {
         _ui.Engine.Input.BeginOverlayCapture();
         _ui.Click(150, 120);
@@ -74,7 +74,7 @@ public class ButtonTests : IDisposable
     }
 
     [Fact]
-    public void The_tint_cross_fades_to_the_state_colour_over_the_fade_duration_on_real_time()
+    public void TheTintCrossFadesToTheStateColourOverTheFadeDurationOnRealTime()
     {
         _ui.Engine.Time.TimeScale = 0;
         _ui.MoveTo(150, 120);
@@ -89,7 +89,7 @@ public class ButtonTests : IDisposable
     [Theory]
     [InlineData("button not interactable")]
     [InlineData("group not interactable")]
-    public void A_disabled_button_shows_the_disabled_colour_and_ignores_clicks(string how)
+    public void ADisabledButtonShowsTheDisabledColourAndIgnoresClicks(string how)
     {
         if (how == "button not interactable")
         {
@@ -109,7 +109,7 @@ public class ButtonTests : IDisposable
     }
 
     [Fact]
-    public void Making_a_selected_button_non_interactable_deselects_it_and_turning_the_group_back_restores_it()
+    public void MakingASelectedButtonNonInteractableDeselectsItAndTurningTheGroupBackRestoresIt()
     {
         _ui.Click(150, 120);
         Assert.Equal(_button.SceneObject, _ui.EventSystem.SelectedObject);
@@ -125,7 +125,7 @@ public class ButtonTests : IDisposable
     }
 
     [Fact]
-    public void Submit_clicks_the_selected_button()
+    public void SubmitClicksTheSelectedButton()
     {
         _ui.Click(150, 120);
         _ui.Host.Input.TapKey(Key.Enter);

@@ -49,7 +49,7 @@ public class EventTests : IDisposable
         UiScene.Panel(parent, name, new Vector2(x, y), new Vector2(w, h));
 
     [Fact]
-    public void A_click_goes_to_the_nearest_handler_above_the_topmost_graphic()
+    public void AClickGoesToTheNearestHandlerAboveTheTopmostGraphic()
     {
         var panel = Panel(_ui.CanvasObject, "panel", 100, 100, 200, 200);
         panel.SceneObject.AddComponent(new Listener { Journal = _journal });
@@ -63,7 +63,7 @@ public class EventTests : IDisposable
     }
 
     [Fact]
-    public void The_later_sibling_and_the_higher_canvas_are_on_top()
+    public void TheLaterSiblingAndTheHigherCanvasAreOnTop()
     {
         var below = Panel(_ui.CanvasObject, "below", 100, 100, 100, 100);
         var above = Panel(_ui.CanvasObject, "above", 150, 150, 100, 100);
@@ -86,7 +86,7 @@ public class EventTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Blockers))]
-    public void Blocked_pointers_hit_nothing_below_and_are_not_over_the_ui(string blocker)
+    public void BlockedPointersHitNothingBelowAndAreNotOverTheUi(string blocker)
     {
         var back = Panel(_ui.CanvasObject, "back", 100, 100, 200, 200);
         back.SceneObject.AddComponent(new ClickListener { Journal = _journal });
@@ -122,7 +122,7 @@ public class EventTests : IDisposable
     }
 
     [Fact]
-    public void A_raycaster_disabled_on_a_nested_canvas_blocks_its_graphics_but_not_the_rest()
+    public void ARaycasterDisabledOnANestedCanvasBlocksItsGraphicsButNotTheRest()
     {
         var screen = UiScene.Box(_ui.CanvasObject, "screen", Vector2.Zero, new Vector2(800, 600));
         screen.AddComponent<Canvas>();
@@ -138,7 +138,7 @@ public class EventTests : IDisposable
     }
 
     [Fact]
-    public void Enter_and_exit_reach_every_object_the_pointer_left_or_reached_deepest_first()
+    public void EnterAndExitReachEveryObjectThePointerLeftOrReachedDeepestFirst()
     {
         var a = Panel(_ui.CanvasObject, "a", 100, 100, 300, 300);
         a.SceneObject.AddComponent(new Listener { Journal = _journal });
@@ -155,7 +155,7 @@ public class EventTests : IDisposable
     }
 
     [Fact]
-    public void A_drag_begins_past_the_threshold_cancels_the_press_of_another_object_and_ends_on_release()
+    public void ADragBeginsPastTheThresholdCancelsThePressOfAnotherObjectAndEndsOnRelease()
     {
         var list = Panel(_ui.CanvasObject, "list", 100, 100, 300, 300);
         list.SceneObject.AddComponent<DragOnly>().Journal = _journal;
@@ -177,7 +177,7 @@ public class EventTests : IDisposable
     }
 
     [Fact]
-    public void Pressing_selects_a_selectable_and_pressing_elsewhere_deselects_it()
+    public void PressingSelectsASelectableAndPressingElsewhereDeselectsIt()
     {
         var button = Panel(_ui.CanvasObject, "button", 100, 100, 100, 50).SceneObject.AddComponent<Button>();
         button.SceneObject.AddComponent(new Listener { Journal = _journal });
@@ -192,7 +192,7 @@ public class EventTests : IDisposable
     }
 
     [Fact]
-    public void The_pointer_over_ui_test_is_answered_for_the_frame_before_component_updates()
+    public void ThePointerOverUiTestIsAnsweredForTheFrameBeforeComponentUpdates()
     {
         Panel(_ui.CanvasObject, "panel", 100, 100, 100, 100);
         var probe = new SceneObject("probe").AddComponent<OverUiProbe>();
@@ -203,7 +203,7 @@ public class EventTests : IDisposable
     }
 
     [Fact]
-    public void A_throwing_handler_is_logged_and_the_other_handlers_still_hear_the_event()
+    public void AThrowingHandlerIsLoggedAndTheOtherHandlersStillHearTheEvent()
     {
         var panel = Panel(_ui.CanvasObject, "panel", 100, 100, 100, 100);
         panel.SceneObject.AddComponent<ThrowingClick>();

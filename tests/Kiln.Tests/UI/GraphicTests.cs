@@ -14,7 +14,7 @@ public class GraphicTests : IDisposable
     private static List<Vector2> Positions(Graphic graphic) => graphic.Mesh.Vertices.Select(v => new Vector2(v.Position.X, v.Position.Y)).ToList();
 
     [Fact]
-    public void A_sliced_image_keeps_its_borders_and_stretches_the_rest()
+    public void ASlicedImageKeepsItsBordersAndStretchesTheRest()
     {
         // A 30 x 30 sprite with 10-pixel borders at 100 pixels per unit, on a canvas of 100 reference pixels per unit.
         var texture = Texture.FromPixels(30, 30, new Color32[900]);
@@ -40,7 +40,7 @@ public class GraphicTests : IDisposable
     [InlineData(FillMethod.Horizontal, 0, 0.25f, 0, 0, 50, 100)]
     [InlineData(FillMethod.Horizontal, 1, 0.25f, 150, 0, 200, 100)]
     [InlineData(FillMethod.Vertical, 1, 0.5f, 0, 50, 200, 100)]
-    public void A_linear_fill_cuts_the_quad_and_its_texture_coordinates(FillMethod method, int origin, float amount,
+    public void ALinearFillCutsTheQuadAndItsTextureCoordinates(FillMethod method, int origin, float amount,
         float minX, float minY, float maxX, float maxY)
     {
         var image = Image(new Vector2(200, 100));
@@ -62,7 +62,7 @@ public class GraphicTests : IDisposable
     [InlineData(0.5f, 0.5f)]
     [InlineData(0.125f, 0.125f)]
     [InlineData(0.875f, 0.875f)]
-    public void A_radial_fill_covers_its_share_of_the_rectangle(float amount, float share)
+    public void ARadialFillCoversItsShareOfTheRectangle(float amount, float share)
     {
         var image = Image(new Vector2(100, 100));
         image.Type = ImageType.Filled;
@@ -83,7 +83,7 @@ public class GraphicTests : IDisposable
     }
 
     [Fact]
-    public void Group_alpha_and_the_renderer_colour_multiply_into_the_vertex_colours()
+    public void GroupAlphaAndTheRendererColourMultiplyIntoTheVertexColours()
     {
         var panel = UiScene.Box(_ui.CanvasObject, "panel", Vector2.Zero, new Vector2(400, 400));
         panel.AddComponent<CanvasGroup>().Alpha = 0.5f;
@@ -98,7 +98,7 @@ public class GraphicTests : IDisposable
     }
 
     [Fact]
-    public void A_mesh_effect_rewrites_the_vertices_and_switching_it_off_rebuilds_them()
+    public void AMeshEffectRewritesTheVerticesAndSwitchingItOffRebuildsThem()
     {
         var image = Image(new Vector2(100, 100));
         var effect = image.SceneObject.AddComponent<TopTint>();
@@ -110,7 +110,7 @@ public class GraphicTests : IDisposable
     }
 
     [Fact]
-    public void Canvases_draw_in_sorting_order_and_trees_draw_parents_before_children()
+    public void CanvasesDrawInSortingOrderAndTreesDrawParentsBeforeChildren()
     {
         var back = UiScene.Panel(_ui.CanvasObject, "back", Vector2.Zero, new Vector2(10, 10), Color.Red);
         UiScene.Panel(back.SceneObject, "child", Vector2.Zero, new Vector2(10, 10), Color.Green);
@@ -130,7 +130,7 @@ public class GraphicTests : IDisposable
     }
 
     [Fact]
-    public void Gradients_blend_between_their_keys()
+    public void GradientsBlendBetweenTheirKeys()
     {
         var gradient = new ColorGradient(new GradientKey(1, Color.Blue), new GradientKey(0, Color.Red), new GradientKey(0.5f, Color.Green));
         Assert.Equal(Color.Red, gradient.Evaluate(-1));

@@ -29,7 +29,7 @@ public class LayoutTests : IDisposable
     }
 
     [Fact]
-    public void A_vertical_group_stacks_children_from_the_top_inside_its_padding()
+    public void AVerticalGroupStacksChildrenFromTheTopInsideItsPadding()
     {
         var group = Group<VerticalLayoutGroup>();
         group.Padding = new RectPadding(10, 20, 5, 0);
@@ -47,7 +47,7 @@ public class LayoutTests : IDisposable
     }
 
     [Fact]
-    public void A_horizontal_group_gives_preferred_widths_then_shares_the_rest_by_flexible_width()
+    public void AHorizontalGroupGivesPreferredWidthsThenSharesTheRestByFlexibleWidth()
     {
         var group = Group<HorizontalLayoutGroup>();
         group.ChildControlWidth = true;
@@ -71,7 +71,7 @@ public class LayoutTests : IDisposable
     [InlineData(TextAnchor.UpperLeft, 100, 260)]
     [InlineData(TextAnchor.MiddleCenter, 200, 180)]
     [InlineData(TextAnchor.LowerRight, 300, 100)]
-    public void Child_alignment_places_a_block_that_does_not_fill_the_group(TextAnchor alignment, float x, float y)
+    public void ChildAlignmentPlacesABlockThatDoesNotFillTheGroup(TextAnchor alignment, float x, float y)
     {
         var group = Group<HorizontalLayoutGroup>();
         group.ChildForceExpandWidth = false;
@@ -86,7 +86,7 @@ public class LayoutTests : IDisposable
     [InlineData(GridCorner.UpperLeft, GridAxis.Horizontal, 2, 100 + 0 * 110, 300 - 50 - 1 * 60)]
     [InlineData(GridCorner.UpperLeft, GridAxis.Vertical, 2, 100 + 1 * 110, 300 - 50 - 0 * 60)]
     [InlineData(GridCorner.LowerRight, GridAxis.Horizontal, 0, 100 + 1 * 110, 300 - 50 - 1 * 60)]
-    public void A_grid_fills_cells_from_its_start_corner_along_its_start_axis(GridCorner corner, GridAxis axis, int index, float x, float y)
+    public void AGridFillsCellsFromItsStartCornerAlongItsStartAxis(GridCorner corner, GridAxis axis, int index, float x, float y)
     {
         var group = Group<GridLayoutGroup>();
         group.CellSize = new Vector2(100, 50);
@@ -101,7 +101,7 @@ public class LayoutTests : IDisposable
     }
 
     [Fact]
-    public void A_content_size_fitter_takes_the_preferred_size_of_its_group_and_follows_new_children()
+    public void AContentSizeFitterTakesThePreferredSizeOfItsGroupAndFollowsNewChildren()
     {
         var group = Group<VerticalLayoutGroup>();
         group.Spacing = 5;
@@ -124,7 +124,7 @@ public class LayoutTests : IDisposable
     }
 
     [Fact]
-    public void Only_layouts_that_changed_are_rebuilt()
+    public void OnlyLayoutsThatChangedAreRebuilt()
     {
         var watched = Group<CountingGroup>();
         var other = UiScene.Box(_ui.CanvasObject, "other", Vector2.Zero, new Vector2(50, 50)).AddComponent<VerticalLayoutGroup>();
@@ -147,7 +147,7 @@ public class LayoutTests : IDisposable
     }
 
     [Fact]
-    public void Layout_elements_of_higher_priority_win_and_ignored_children_keep_their_place()
+    public void LayoutElementsOfHigherPriorityWinAndIgnoredChildrenKeepTheirPlace()
     {
         var group = Group<VerticalLayoutGroup>();
         group.ChildControlHeight = true;

@@ -34,7 +34,7 @@ public class RectTransformTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void Anchors_pivot_position_and_size_place_the_rectangle_in_window_pixels(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
+    public void AnchorsPivotPositionAndSizePlaceTheRectangleInWindowPixels(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
         Vector2 position, Vector2 sizeDelta, RectF expected)
     {
         var rect = Child(_ui.CanvasObject, anchorMin, anchorMax, pivot, position, sizeDelta);
@@ -42,7 +42,7 @@ public class RectTransformTests : IDisposable
     }
 
     [Fact]
-    public void Offsets_move_the_edges_and_keep_the_other_corner()
+    public void OffsetsMoveTheEdgesAndKeepTheOtherCorner()
     {
         var rect = Child(_ui.CanvasObject, Vector2.Zero, Vector2.One, new Vector2(0.25f, 0.75f), Vector2.Zero, Vector2.Zero);
         rect.OffsetMin = new Vector2(10, 20);
@@ -53,7 +53,7 @@ public class RectTransformTests : IDisposable
     }
 
     [Fact]
-    public void Children_follow_when_their_parent_changes_size_and_the_window_resizes()
+    public void ChildrenFollowWhenTheirParentChangesSizeAndTheWindowResizes()
     {
         var panel = Child(_ui.CanvasObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
         var stretched = Child(panel.SceneObject, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-20, -20));
@@ -68,7 +68,7 @@ public class RectTransformTests : IDisposable
     }
 
     [Fact]
-    public void The_canvas_scale_factor_maps_canvas_units_to_more_window_pixels()
+    public void TheCanvasScaleFactorMapsCanvasUnitsToMoreWindowPixels()
     {
         _ui.Canvas.ScaleFactor = 2;
         var canvasRect = _ui.CanvasObject.RectTransform();
@@ -78,7 +78,7 @@ public class RectTransformTests : IDisposable
     }
 
     [Fact]
-    public void Screen_points_map_into_a_rotated_and_scaled_rectangle()
+    public void ScreenPointsMapIntoARotatedAndScaledRectangle()
     {
         var rect = Child(_ui.CanvasObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 40));
         rect.LocalAngle = 90;
@@ -94,7 +94,7 @@ public class RectTransformTests : IDisposable
     }
 
     [Fact]
-    public void Setting_the_local_position_moves_the_anchored_position()
+    public void SettingTheLocalPositionMovesTheAnchoredPosition()
     {
         var rect = Child(_ui.CanvasObject, new Vector2(1, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(10, 10));
         rect.LocalPosition = new Vector3(100, 50, 3);
@@ -103,7 +103,7 @@ public class RectTransformTests : IDisposable
     }
 
     [Fact]
-    public void A_graphic_on_an_object_without_a_rect_transform_is_a_clear_error()
+    public void AGraphicOnAnObjectWithoutARectTransformIsAClearError()
     {
         var plain = new SceneObject("plain");
         plain.SetParent(_ui.CanvasObject);

@@ -41,7 +41,7 @@ public class ScrollViewTests : IDisposable
     private float ContentY => _content.AnchoredPosition.Y;
 
     [Fact]
-    public void Drawing_clips_to_the_view_and_skips_rows_outside_it()
+    public void DrawingClipsToTheViewAndSkipsRowsOutsideIt()
     {
         var calls = _ui.Host.Renderer.Calls;
         var clip = Assert.IsType<ClipCall>(calls[0]);
@@ -54,7 +54,7 @@ public class ScrollViewTests : IDisposable
     }
 
     [Fact]
-    public void Scrolling_moves_the_rows_that_are_drawn()
+    public void ScrollingMovesTheRowsThatAreDrawn()
     {
         _scroll.VerticalNormalizedPosition = 0;
         _ui.Host.Step();
@@ -67,7 +67,7 @@ public class ScrollViewTests : IDisposable
     [InlineData(1, 0)]
     [InlineData(0, 300)]
     [InlineData(0.5f, 150)]
-    public void The_normalised_position_maps_onto_the_hidden_length(float normalised, float contentY)
+    public void TheNormalisedPositionMapsOntoTheHiddenLength(float normalised, float contentY)
     {
         Assert.Equal(1, _scroll.VerticalNormalizedPosition, 3);
         _scroll.VerticalNormalizedPosition = normalised;
@@ -76,7 +76,7 @@ public class ScrollViewTests : IDisposable
     }
 
     [Fact]
-    public void A_drag_moves_the_content_and_inertia_carries_it_on_until_it_stops_within_its_edges()
+    public void ADragMovesTheContentAndInertiaCarriesItOnUntilItStopsWithinItsEdges()
     {
         _ui.Host.Input.PointerDown(200, 150);
         _ui.Host.Step();
@@ -98,7 +98,7 @@ public class ScrollViewTests : IDisposable
     }
 
     [Fact]
-    public void Pulled_past_its_edge_the_content_stretches_less_than_the_pointer_and_springs_back()
+    public void PulledPastItsEdgeTheContentStretchesLessThanThePointerAndSpringsBack()
     {
         _ui.Host.Input.PointerDown(200, 250);
         _ui.Host.Step();
@@ -112,7 +112,7 @@ public class ScrollViewTests : IDisposable
     }
 
     [Fact]
-    public void The_wheel_scrolls_and_a_clamped_view_stops_at_its_edge()
+    public void TheWheelScrollsAndAClampedViewStopsAtItsEdge()
     {
         _scroll.Movement = ScrollMovement.Clamped;
         _ui.MoveTo(200, 200);

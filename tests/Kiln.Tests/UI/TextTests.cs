@@ -34,7 +34,7 @@ public class TextTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Markups))]
-    public void Markup_becomes_styled_runs_and_unknown_tags_stay_text(string markup, string expected)
+    public void MarkupBecomesStyledRunsAndUnknownTagsStayText(string markup, string expected)
     {
         var runs = RichTextParser.Parse(markup);
         string Describe(TextRun run)
@@ -56,7 +56,7 @@ public class TextTests : IDisposable
     }
 
     [Fact]
-    public void Words_wrap_at_the_rectangle_width_and_line_breaks_start_new_lines()
+    public void WordsWrapAtTheRectangleWidthAndLineBreaksStartNewLines()
     {
         // 60 units wide: ten characters a line.
         var label = Label("alpha beta gamma\ndelta", new Vector2(60, 100));
@@ -67,7 +67,7 @@ public class TextTests : IDisposable
     }
 
     [Fact]
-    public void The_preferred_size_comes_from_the_measurer_and_a_fitter_uses_it()
+    public void ThePreferredSizeComesFromTheMeasurerAndAFitterUsesIt()
     {
         var label = Label("four five six", new Vector2(30, 10));
         label.WordWrap = true;
@@ -81,7 +81,7 @@ public class TextTests : IDisposable
     }
 
     [Fact]
-    public void Links_have_rectangles_per_line_and_are_found_under_a_screen_point()
+    public void LinksHaveRectanglesPerLineAndAreFoundUnderAScreenPoint()
     {
         var label = Label("see <link=\"terms\">our terms</link> now", new Vector2(60, 40));
         _ui.Host.Step();
@@ -99,7 +99,7 @@ public class TextTests : IDisposable
     [InlineData(TextAnchor.UpperLeft, 100, 160)]
     [InlineData(TextAnchor.MiddleCenter, 118, 135)]
     [InlineData(TextAnchor.LowerRight, 136, 110)]
-    public void Text_is_drawn_from_its_aligned_top_left_in_window_pixels(TextAnchor alignment, float x, float y)
+    public void TextIsDrawnFromItsAlignedTopLeftInWindowPixels(TextAnchor alignment, float x, float y)
     {
         // A 60 x 60 box at (100, 100); its top edge is at window y 600 - 160 = 440.
         var label = Label("abcd", new Vector2(60, 60), alignment);
@@ -113,7 +113,7 @@ public class TextTests : IDisposable
     }
 
     [Fact]
-    public void Bold_without_a_bold_font_is_drawn_twice_and_underline_adds_a_bar_in_the_run_colour()
+    public void BoldWithoutABoldFontIsDrawnTwiceAndUnderlineAddsABarInTheRunColour()
     {
         var label = Label("<b>B</b> <u><color=#00ff00>U</color></u>", new Vector2(200, 20));
         label.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
@@ -127,7 +127,7 @@ public class TextTests : IDisposable
     }
 
     [Fact]
-    public void Text_scales_with_the_canvas()
+    public void TextScalesWithTheCanvas()
     {
         _ui.Canvas.ScaleFactor = 2;
         Label("x", new Vector2(60, 60));

@@ -11,7 +11,7 @@ public class UiTweenTests : IDisposable
     public void Dispose() => _ui.Dispose();
 
     [Fact]
-    public void Anchored_positions_canvas_group_alphas_and_graphic_colours_tween_and_are_killed_by_their_target()
+    public void AnchoredPositionsCanvasGroupAlphasAndGraphicColoursTweenAndAreKilledByTheirTarget()
     {
         var image = UiScene.Panel(_ui.CanvasObject, "panel", new Vector2(0, 0), new Vector2(100, 100), Color.Black);
         var rect = image.RectTransform;

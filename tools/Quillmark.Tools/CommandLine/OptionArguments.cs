@@ -17,11 +17,11 @@ public sealed class OptionArguments
     {
         var values = new Dictionary<string, List<string>>(StringComparer.Ordinal);
         List<string>? current = null;
-        foreach (string arg in args)
+        foreach (var arg in args)
         {
             if (arg.StartsWith("--", StringComparison.Ordinal))
             {
-                string name = arg[2..];
+                var name = arg[2..];
                 if (!knownOptions.Contains(name))
                 {
                     throw new UsageException($"unknown option {arg} (expected one of: {string.Join(", ", knownOptions.Select(o => "--" + o))})");
@@ -51,7 +51,7 @@ public sealed class OptionArguments
     /// <summary>The one value of a required option.</summary>
     public string Single(string name)
     {
-        IReadOnlyList<string> values = Many(name);
+        var values = Many(name);
         if (values.Count != 1)
         {
             throw new UsageException($"option --{name} takes exactly one value");
@@ -63,7 +63,7 @@ public sealed class OptionArguments
     /// <summary>The values of a required option (at least one).</summary>
     public IReadOnlyList<string> Many(string name)
     {
-        IReadOnlyList<string> values = Optional(name);
+        var values = Optional(name);
         if (values.Count == 0)
         {
             throw new UsageException($"option --{name} is required and needs a value");
@@ -75,7 +75,7 @@ public sealed class OptionArguments
     /// <summary>The values of an optional option, empty when it is absent.</summary>
     public IReadOnlyList<string> Optional(string name)
     {
-        if (!_values.TryGetValue(name, out List<string>? values))
+        if (!_values.TryGetValue(name, out var values))
         {
             return [];
         }

@@ -16,19 +16,19 @@ public sealed class DumpCommand : IToolCommand
 
     public int Run(IReadOnlyList<string> args, TextWriter output)
     {
-        OptionArguments options = OptionArguments.Parse(args, ["dict", "pack", "index", "seed"]);
-        BitmaskWordDictionary dictionary = PuzzleInputs.LoadDictionary(options.Single("dict"));
-        PackData.Pack pack = PuzzleInputs.FindPack(options.Single("pack"));
-        int index = PuzzleInputs.ParseInt(options.Single("index"), "index");
-        int seed = PuzzleInputs.ParseInt(options.Single("seed"), "seed");
+        var options = OptionArguments.Parse(args, ["dict", "pack", "index", "seed"]);
+        var dictionary = PuzzleInputs.LoadDictionary(options.Single("dict"));
+        var pack = PuzzleInputs.FindPack(options.Single("pack"));
+        var index = PuzzleInputs.ParseInt(options.Single("index"), "index");
+        var seed = PuzzleInputs.ParseInt(options.Single("seed"), "seed");
         return WriteDump(dictionary, pack, index, seed, output);
     }
 
     internal static int WriteDump(BitmaskWordDictionary dictionary, PackData.Pack pack, int index, int seed, TextWriter output)
     {
-        int part = PuzzleInputs.PartIndexForPuzzle(pack, index);
+        var part = PuzzleInputs.PartIndexForPuzzle(pack, index);
         var generator = new TwoStepGridGenerator(dictionary, pack.Parts[part].GeneratorSettings);
-        TwoStepGridGenerator.Result result = generator.Generate(seed);
+        var result = generator.Generate(seed);
         if (result.Puzzle == null)
         {
             output.WriteLine("Grid generation failed");

@@ -12,17 +12,17 @@ public sealed class DumpEntryCommand : IToolCommand
 
     public int Run(IReadOnlyList<string> args, TextWriter output)
     {
-        OptionArguments options = OptionArguments.Parse(args, ["dict", "seeds", "pack", "entry"]);
-        BitmaskWordDictionary dictionary = PuzzleInputs.LoadDictionary(options.Single("dict"));
-        PuzzleSeedFile seeds = PuzzleInputs.LoadSeedFile(options.Single("seeds"));
-        PackData.Pack pack = PuzzleInputs.FindPack(options.Single("pack"));
-        int entry = PuzzleInputs.ParseInt(options.Single("entry"), "entry");
+        var options = OptionArguments.Parse(args, ["dict", "seeds", "pack", "entry"]);
+        var dictionary = PuzzleInputs.LoadDictionary(options.Single("dict"));
+        var seeds = PuzzleInputs.LoadSeedFile(options.Single("seeds"));
+        var pack = PuzzleInputs.FindPack(options.Single("pack"));
+        var entry = PuzzleInputs.ParseInt(options.Single("entry"), "entry");
         if (entry < 0 || entry >= seeds.SeedCount)
         {
             throw new UsageException($"entry {entry} is out of range: the seed file holds {seeds.SeedCount} entries");
         }
 
-        PuzzleSeedFile.Entry found = seeds.GetSeedAtIndex(entry);
+        var found = seeds.GetSeedAtIndex(entry);
         return DumpCommand.WriteDump(dictionary, pack, found.IndexInPack, found.Seed, output);
     }
 }

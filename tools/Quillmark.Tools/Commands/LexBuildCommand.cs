@@ -22,25 +22,25 @@ public sealed class LexBuildCommand : IToolCommand
 
     public int Run(IReadOnlyList<string> args, TextWriter output)
     {
-        OptionArguments options = OptionArguments.Parse(args, Options);
-        LanguageProfile profile = LanguageProfile.ForCode(options.Single("lang"));
-        IReadOnlyList<string> sourcePaths = options.Many("source");
-        IReadOnlyList<string> attestingPaths = options.Optional("attested-by");
-        IReadOnlyList<string> namePaths = options.Optional("names");
-        string outPath = options.Single("out");
+        var options = OptionArguments.Parse(args, Options);
+        var profile = LanguageProfile.ForCode(options.Single("lang"));
+        var sourcePaths = options.Many("source");
+        var attestingPaths = options.Optional("attested-by");
+        var namePaths = options.Optional("names");
+        var outPath = options.Single("out");
 
-        List<IEnumerable<SourceEntry>> sources = ReadAll(sourcePaths, profile.AddsFeminineSingulars);
-        HashSet<string>? attested = attestingPaths.Count == 0 ? null : NormalizedWords(ReadAll(attestingPaths));
-        NameList names = namePaths.Count == 0 ? NameList.Empty : NameList.FromSources(ReadAll(namePaths));
+        var sources = ReadAll(sourcePaths, profile.AddsFeminineSingulars);
+        var attested = attestingPaths.Count == 0 ? null : NormalizedWords(ReadAll(attestingPaths));
+        var names = namePaths.Count == 0 ? NameList.Empty : NameList.FromSources(ReadAll(namePaths));
 
         var builder = new LexiconBuilder(profile, BlockList.ForLanguage(profile.Code), attested, names);
-        LexiconBuildResult result = builder.Build(sources);
+        var result = builder.Build(sources);
         if (result.Words.Count == 0)
         {
             throw new UsageException($"no word of the sources passed the {profile.Code} rules; nothing written to {outPath}");
         }
 
-        byte[] bytes = BitmaskWordDictionary.Write(result.Words);
+        var bytes = BitmaskWordDictionary.Write(result.Words);
         WriteReplacing(outPath, bytes);
 
         output.WriteLine($"{profile.Code}: {result.Words.Count} words, {bytes.Length} bytes -> {outPath}");
@@ -52,7 +52,7 @@ public sealed class LexBuildCommand : IToolCommand
     private static List<IEnumerable<SourceEntry>> ReadAll(IReadOnlyList<string> paths, bool withFeminineSingulars = false)
     {
         var sources = new List<IEnumerable<SourceEntry>>(paths.Count);
-        foreach (string path in paths)
+        foreach (var path in paths)
         {
             try
             {
@@ -70,7 +70,7 @@ public sealed class LexBuildCommand : IToolCommand
     private static HashSet<string> NormalizedWords(IEnumerable<IEnumerable<SourceEntry>> sources)
     {
         var words = new HashSet<string>(StringComparer.Ordinal);
-        foreach (SourceEntry entry in sources.SelectMany(source => source))
+        foreach (var entry in sources.SelectMany(source => source))
         {
             if (WordNormalizer.Normalize(entry.Text) is { } word)
             {
@@ -86,12 +86,7 @@ public sealed class LexBuildCommand : IToolCommand
     {
         try
         {
-            string fullPath = System.IO.Path.GetFullPath(path);
-            string directory = System.IO.Path.GetDirectoryName(fullPath)!;
-            Directory.CreateDirectory(directory);
-            string temporary = fullPath + ".tmp";
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, fullPath, overwrite: true);
+            AtomicFile.Write(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

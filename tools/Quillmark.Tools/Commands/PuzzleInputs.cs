@@ -10,7 +10,7 @@ internal static class PuzzleInputs
 {
     public static BitmaskWordDictionary LoadDictionary(string path)
     {
-        byte[] bytes = ReadFile(path, "dictionary");
+        var bytes = ReadFile(path, "dictionary");
         try
         {
             return BitmaskWordDictionary.Load(bytes);
@@ -23,7 +23,7 @@ internal static class PuzzleInputs
 
     public static PuzzleSeedFile LoadSeedFile(string path)
     {
-        byte[] bytes = ReadFile(path, "seed file");
+        var bytes = ReadFile(path, "seed file");
         try
         {
             return new PuzzleSeedFile(bytes);
@@ -51,7 +51,7 @@ internal static class PuzzleInputs
 
     public static int ParseInt(string text, string option)
     {
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
         {
             throw new UsageException($"option --{option} needs a 32-bit whole number, not \"{text}\"");
         }

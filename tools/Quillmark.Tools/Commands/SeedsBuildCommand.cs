@@ -17,25 +17,25 @@ public sealed class SeedsBuildCommand : IToolCommand
 
     public int Run(IReadOnlyList<string> args, TextWriter output)
     {
-        OptionArguments options = OptionArguments.Parse(args, ["lang", "pack", "assets"]);
-        string language = SeedsOptions.Language(options);
-        LevelPaths paths = SeedsOptions.Paths(options);
-        IReadOnlyList<PackData.Pack> packs = SeedsOptions.Packs(options);
-        byte[] dictionaryBytes = SeedsOptions.ReadDictionaryBytes(paths, language);
-        BitmaskWordDictionary dictionary = PuzzleInputs.LoadDictionary(paths.Dictionary(language));
-        string dictionaryHash = Convert.ToHexString(SHA256.HashData(dictionaryBytes));
+        var options = OptionArguments.Parse(args, ["lang", "pack", "assets"]);
+        var language = SeedsOptions.Language(options);
+        var paths = SeedsOptions.Paths(options);
+        var packs = SeedsOptions.Packs(options);
+        var dictionaryBytes = SeedsOptions.ReadDictionaryBytes(paths, language);
+        var dictionary = PuzzleInputs.LoadDictionary(paths.Dictionary(language));
+        var dictionaryHash = Convert.ToHexString(SHA256.HashData(dictionaryBytes));
 
-        foreach (PackData.Pack pack in packs)
+        foreach (var pack in packs)
         {
             var started = System.Diagnostics.Stopwatch.StartNew();
-            HashSet<int> earlier = SeedsOptions.SeedsOfEarlierPacks(paths, language, pack);
-            double[] ratios = SeedsOptions.Overrides(paths).DuplicateRatios(language, pack);
+            var earlier = SeedsOptions.SeedsOfEarlierPacks(paths, language, pack);
+            var ratios = SeedsOptions.Overrides(paths).DuplicateRatios(language, pack);
 
             // A checkpoint holds only for the same dictionary and the same criteria.
-            string identity = dictionaryHash + "/" + string.Join('/', ratios.Select(r => r.ToString("R", CultureInfo.InvariantCulture)));
+            var identity = dictionaryHash + "/" + string.Join('/', ratios.Select(r => r.ToString("R", CultureInfo.InvariantCulture)));
             var checkpoint = SeedBuildCheckpoint.Open(paths.Checkpoint(language, pack.Sku), identity);
             var builder = new SeedFileBuilder(dictionary, pack, earlier, paths.CacheFolder, checkpoint, ratios);
-            List<PuzzleSeedFile.Entry> entries = RunWithProgress(builder, pack, language);
+            var entries = RunWithProgress(builder, pack, language);
             AtomicFile.Write(paths.SeedFile(language, pack.Sku), PuzzleSeedFile.Write(entries, withIndexes: true));
             checkpoint.Delete();
             WriteReport(output, language, pack, builder, ratios, started.Elapsed);
@@ -61,7 +61,7 @@ public sealed class SeedsBuildCommand : IToolCommand
                 var clock = System.Diagnostics.Stopwatch.StartNew();
                 builder.Progress = (part, kept, checkedSeeds) =>
                 {
-                    double rate = checkedSeeds / Math.Max(clock.Elapsed.TotalSeconds, 0.001);
+                    var rate = checkedSeeds / Math.Max(clock.Elapsed.TotalSeconds, 0.001);
                     tasks[part].Description = string.Create(CultureInfo.InvariantCulture, $"{language} {pack.Sku} part {part + 1} ({rate:F0} seeds/s)");
                     tasks[part].Value = kept;
                 };
@@ -73,12 +73,12 @@ public sealed class SeedsBuildCommand : IToolCommand
     private static void WriteReport(TextWriter output, string language, PackData.Pack pack, SeedFileBuilder builder, double[] ratios, TimeSpan wall)
     {
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{language} {pack.Sku}: {pack.TotalPuzzleCount} entries in {wall.TotalSeconds:F1} s"));
-        for (int part = 0; part < pack.Parts.Count; part++)
+        for (var part = 0; part < pack.Parts.Count; part++)
         {
-            Dictionary<SeedVerdict, long> verdicts = builder.Verdicts[part];
-            long checkedSeeds = verdicts.Values.Sum();
-            string counts = string.Join(", ", Enum.GetValues<SeedVerdict>().Where(verdicts.ContainsKey).Select(v => $"{v} {verdicts[v]}"));
-            (long tried, long patternGood) = builder.PatternYields[part];
+            var verdicts = builder.Verdicts[part];
+            var checkedSeeds = verdicts.Values.Sum();
+            var counts = string.Join(", ", Enum.GetValues<SeedVerdict>().Where(verdicts.ContainsKey).Select(v => $"{v} {verdicts[v]}"));
+            (var tried, var patternGood) = builder.PatternYields[part];
             output.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"  part {part + 1}: {pack.Parts[part].PuzzleCount} kept (duplicate ratio {ratios[part]}); seeds 0 to {tried - 1}: {patternGood} with a pattern ({100.0 * patternGood / Math.Max(tried, 1):F3} %); of the {checkedSeeds} checked: {counts}; CPU {builder.CpuTimes[part].TotalSeconds:F1} s"));
@@ -91,7 +91,7 @@ internal static class SeedsOptions
 {
     public static string Language(OptionArguments options)
     {
-        string language = options.Single("lang");
+        var language = options.Single("lang");
         if (!BrimvaleFinalData.PackData.Languages.Contains(language))
         {
             throw new UsageException($"unknown language \"{language}\" (known: {string.Join(", ", BrimvaleFinalData.PackData.Languages)})");
@@ -102,14 +102,14 @@ internal static class SeedsOptions
 
     public static LevelPaths Paths(OptionArguments options)
     {
-        IReadOnlyList<string> assets = options.Optional("assets");
-        LevelPaths defaults = LevelPaths.FromRepository();
+        var assets = options.Optional("assets");
+        var defaults = LevelPaths.FromRepository();
         return assets.Count == 0 ? defaults : new LevelPaths(assets[0], defaults.CacheFolder);
     }
 
     public static IReadOnlyList<PackData.Pack> Packs(OptionArguments options)
     {
-        string sku = options.Single("pack");
+        var sku = options.Single("pack");
         return sku == "all" ? BrimvaleFinalData.PackData.Packs : [PuzzleInputs.FindPack(sku)];
     }
 
@@ -127,7 +127,7 @@ internal static class SeedsOptions
 
     public static byte[] ReadDictionaryBytes(LevelPaths paths, string language)
     {
-        string path = paths.Dictionary(language);
+        var path = paths.Dictionary(language);
         try
         {
             return File.ReadAllBytes(path);
@@ -142,16 +142,16 @@ internal static class SeedsOptions
     public static HashSet<int> SeedsOfEarlierPacks(LevelPaths paths, string language, PackData.Pack pack)
     {
         var seeds = new HashSet<int>();
-        foreach (PackData.Pack earlier in BrimvaleFinalData.PackData.Packs.TakeWhile(p => p != pack))
+        foreach (var earlier in BrimvaleFinalData.PackData.Packs.TakeWhile(p => p != pack))
         {
-            string file = paths.SeedFile(language, earlier.Sku);
+            var file = paths.SeedFile(language, earlier.Sku);
             if (!File.Exists(file))
             {
                 throw new UsageException($"build {language} {earlier.Sku} first: its seeds must not be used again by {pack.Sku} ({file} is missing)");
             }
 
-            PuzzleSeedFile seedFile = PuzzleInputs.LoadSeedFile(file);
-            for (int i = 0; i < seedFile.SeedCount; i++)
+            var seedFile = PuzzleInputs.LoadSeedFile(file);
+            for (var i = 0; i < seedFile.SeedCount; i++)
             {
                 seeds.Add(seedFile.GetSeedAtIndex(i).Seed);
             }

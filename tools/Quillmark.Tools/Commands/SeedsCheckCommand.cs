@@ -20,34 +20,34 @@ public sealed class SeedsCheckCommand : IToolCommand
 
     public int Run(IReadOnlyList<string> args, TextWriter output)
     {
-        OptionArguments options = OptionArguments.Parse(args, ["lang", "pack", "sample", "assets"]);
-        string language = SeedsOptions.Language(options);
-        LevelPaths paths = SeedsOptions.Paths(options);
-        IReadOnlyList<string> sampleOption = options.Optional("sample");
+        var options = OptionArguments.Parse(args, ["lang", "pack", "sample", "assets"]);
+        var language = SeedsOptions.Language(options);
+        var paths = SeedsOptions.Paths(options);
+        var sampleOption = options.Optional("sample");
         int? sample = sampleOption.Count == 0 ? null : PuzzleInputs.ParseInt(sampleOption[0], "sample");
         if (sample is < 1)
         {
             throw new UsageException("--sample must be at least 1");
         }
 
-        BitmaskWordDictionary dictionary = PuzzleInputs.LoadDictionary(paths.Dictionary(language));
+        var dictionary = PuzzleInputs.LoadDictionary(paths.Dictionary(language));
         var seedOwners = new Dictionary<int, string>();
-        IReadOnlyList<PackData.Pack> packs = SeedsOptions.Packs(options);
-        foreach (PackData.Pack other in Quillmark.FinalGamesData.BrimvaleFinalData.PackData.Packs.Except(packs))
+        var packs = SeedsOptions.Packs(options);
+        foreach (var other in Quillmark.FinalGamesData.BrimvaleFinalData.PackData.Packs.Except(packs))
         {
-            string otherFile = paths.SeedFile(language, other.Sku);
+            var otherFile = paths.SeedFile(language, other.Sku);
             if (File.Exists(otherFile))
             {
-                PuzzleSeedFile otherSeeds = PuzzleInputs.LoadSeedFile(otherFile);
-                for (int i = 0; i < otherSeeds.SeedCount; i++)
+                var otherSeeds = PuzzleInputs.LoadSeedFile(otherFile);
+                for (var i = 0; i < otherSeeds.SeedCount; i++)
                 {
                     seedOwners.TryAdd(otherSeeds.GetSeedAtIndex(i).Seed, other.Sku);
                 }
             }
         }
 
-        bool allPassed = true;
-        foreach (PackData.Pack pack in packs)
+        var allPassed = true;
+        foreach (var pack in packs)
         {
             allPassed &= CheckPack(output, dictionary, paths, language, pack, sample, seedOwners, SeedsOptions.Overrides(paths).DuplicateRatios(language, pack));
         }
@@ -60,14 +60,14 @@ public sealed class SeedsCheckCommand : IToolCommand
         TextWriter output, BitmaskWordDictionary dictionary, LevelPaths paths, string language, PackData.Pack pack, int? sample,
         Dictionary<int, string> seedOwners, double[] duplicateRatios)
     {
-        string file = paths.SeedFile(language, pack.Sku);
+        var file = paths.SeedFile(language, pack.Sku);
         if (!File.Exists(file))
         {
             output.WriteLine($"{language} {pack.Sku}: FAIL missing {file}");
             return false;
         }
 
-        PuzzleSeedFile seeds = PuzzleInputs.LoadSeedFile(file);
+        var seeds = PuzzleInputs.LoadSeedFile(file);
         var problems = new List<string>();
         if (seeds.SeedCount != pack.TotalPuzzleCount)
         {
@@ -81,15 +81,15 @@ public sealed class SeedsCheckCommand : IToolCommand
 
         var byIndex = new Dictionary<int, int>();
         var sharedSeeds = new List<string>();
-        for (int i = 0; i < seeds.SeedCount; i++)
+        for (var i = 0; i < seeds.SeedCount; i++)
         {
-            PuzzleSeedFile.Entry entry = seeds.GetSeedAtIndex(i);
+            var entry = seeds.GetSeedAtIndex(i);
             if (!byIndex.TryAdd(entry.IndexInPack, entry.Seed))
             {
                 problems.Add($"index {entry.IndexInPack} appears twice");
             }
 
-            if (seedOwners.TryGetValue(entry.Seed, out string? owner) || !seedOwners.TryAdd(entry.Seed, pack.Sku))
+            if (seedOwners.TryGetValue(entry.Seed, out var owner) || !seedOwners.TryAdd(entry.Seed, pack.Sku))
             {
                 sharedSeeds.Add($"{entry.Seed} ({owner ?? pack.Sku})");
             }
@@ -100,16 +100,16 @@ public sealed class SeedsCheckCommand : IToolCommand
             problems.Add($"{sharedSeeds.Count} seeds used twice in the language, e.g. {string.Join(", ", sharedSeeds.Take(3))}");
         }
 
-        int missingIndexes = Enumerable.Range(0, pack.TotalPuzzleCount).Count(i => !byIndex.ContainsKey(i));
+        var missingIndexes = Enumerable.Range(0, pack.TotalPuzzleCount).Count(i => !byIndex.ContainsKey(i));
         if (missingIndexes > 0)
         {
             problems.Add($"{missingIndexes} indexes in the pack have no entry");
         }
 
         output.WriteLine($"{language} {pack.Sku}: {seeds.SeedCount} entries{(problems.Count == 0 ? string.Empty : " FAIL " + string.Join("; ", problems))}");
-        bool passed = problems.Count == 0;
-        int firstIndex = 0;
-        for (int part = 0; part < pack.Parts.Count; part++)
+        var passed = problems.Count == 0;
+        var firstIndex = 0;
+        for (var part = 0; part < pack.Parts.Count; part++)
         {
             passed &= CheckPart(output, dictionary, pack, part, firstIndex, byIndex, sample, duplicateRatios[part]);
             firstIndex += pack.Parts[part].PuzzleCount;
@@ -122,7 +122,7 @@ public sealed class SeedsCheckCommand : IToolCommand
         TextWriter output, BitmaskWordDictionary dictionary, PackData.Pack pack, int part, int firstIndex, Dictionary<int, int> byIndex, int? sample,
         double duplicateRatio)
     {
-        int count = pack.Parts[part].PuzzleCount;
+        var count = pack.Parts[part].PuzzleCount;
         int[] indexes = [.. Sample(count, sample).Select(i => firstIndex + i).Where(byIndex.ContainsKey)];
         var evaluator = new SeedEvaluator(dictionary, pack.Parts[part].GeneratorSettings, pack.ValidationCriterias);
         var results = new SeedEvaluation[indexes.Length];
@@ -130,9 +130,9 @@ public sealed class SeedsCheckCommand : IToolCommand
 
         var duplicates = new DuplicateIndex(duplicateRatio);
         var failures = new Dictionary<SeedVerdict, List<int>>();
-        for (int i = 0; i < results.Length; i++)
+        for (var i = 0; i < results.Length; i++)
         {
-            SeedVerdict verdict = results[i].Verdict;
+            var verdict = results[i].Verdict;
             if (verdict == SeedVerdict.Accepted && duplicates.FindDuplicate(results[i].Words!) >= 0)
             {
                 verdict = SeedVerdict.Duplicate;
@@ -145,7 +145,7 @@ public sealed class SeedsCheckCommand : IToolCommand
 
             if (verdict != SeedVerdict.Accepted)
             {
-                if (!failures.TryGetValue(verdict, out List<int>? list))
+                if (!failures.TryGetValue(verdict, out var list))
                 {
                     list = [];
                     failures[verdict] = list;
@@ -155,7 +155,7 @@ public sealed class SeedsCheckCommand : IToolCommand
             }
         }
 
-        string summary = failures.Count == 0
+        var summary = failures.Count == 0
             ? "ok"
             : "FAIL " + string.Join("; ", failures.Select(f => $"{f.Key} at {string.Join(", ", f.Value.Take(5))}{(f.Value.Count > 5 ? ", ..." : string.Empty)}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  part {part + 1}: {indexes.Length} of {count} entries checked: {summary}"));

@@ -15,12 +15,12 @@ public sealed class StatsCommand : IToolCommand
 
     public int Run(IReadOnlyList<string> args, TextWriter output)
     {
-        OptionArguments options = OptionArguments.Parse(args, ["dict", "pack", "part", "from", "count"]);
-        BitmaskWordDictionary dictionary = PuzzleInputs.LoadDictionary(options.Single("dict"));
-        PackData.Pack pack = PuzzleInputs.FindPack(options.Single("pack"));
-        int part = PuzzleInputs.ParseInt(options.Single("part"), "part");
-        int from = PuzzleInputs.ParseInt(options.Single("from"), "from");
-        int count = PuzzleInputs.ParseInt(options.Single("count"), "count");
+        var options = OptionArguments.Parse(args, ["dict", "pack", "part", "from", "count"]);
+        var dictionary = PuzzleInputs.LoadDictionary(options.Single("dict"));
+        var pack = PuzzleInputs.FindPack(options.Single("pack"));
+        var part = PuzzleInputs.ParseInt(options.Single("part"), "part");
+        var from = PuzzleInputs.ParseInt(options.Single("from"), "from");
+        var count = PuzzleInputs.ParseInt(options.Single("count"), "count");
         if (part < 1 || part > pack.Parts.Count)
         {
             throw new UsageException($"pack {pack.Sku} has parts 1 to {pack.Parts.Count}, not {part}");
@@ -31,7 +31,7 @@ public sealed class StatsCommand : IToolCommand
             throw new UsageException($"--count must be at least 1 and the last seed must fit in 32 bits");
         }
 
-        GenerationStats stats = GenerationStats.Measure(dictionary, pack.Parts[part - 1].GeneratorSettings, from, count);
+        var stats = GenerationStats.Measure(dictionary, pack.Parts[part - 1].GeneratorSettings, from, count);
         stats.Write(output, $"{pack.Sku} part {part}");
         return 0;
     }
@@ -61,16 +61,16 @@ internal sealed class GenerationStats
         // Warm-up runs, not counted, for about a second: the runtime compiles hot code again once it
         // has seen it run, and those first slow runs are not what a generation costs.
         var warmUp = Stopwatch.StartNew();
-        for (int i = 0; warmUp.ElapsedMilliseconds < 1000 || i < 50; i++)
+        for (var i = 0; warmUp.ElapsedMilliseconds < 1000 || i < 50; i++)
         {
             generator.Generate(unchecked(from + (i % Math.Max(count, 1))));
         }
 
-        for (int i = 0; i < count; i++)
+        for (var i = 0; i < count; i++)
         {
-            long start = Stopwatch.GetTimestamp();
-            TwoStepGridGenerator.Result result = generator.Generate(from + i);
-            double millis = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var start = Stopwatch.GetTimestamp();
+            var result = generator.Generate(from + i);
+            var millis = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             stats.Add(result, millis);
         }
 
@@ -116,7 +116,7 @@ internal sealed class GenerationStats
         }
 
         List<double> sorted = [.. values.Order()];
-        int rank = (int)Math.Ceiling(fraction * sorted.Count);
+        var rank = (int)Math.Ceiling(fraction * sorted.Count);
         return sorted[Math.Clamp(rank - 1, 0, sorted.Count - 1)];
     }
 }

@@ -24,8 +24,8 @@ public sealed class BlockList
     /// <summary>The block list that ships inside the tool for a language.</summary>
     public static BlockList ForLanguage(string code)
     {
-        string name = $"Blocklist.{code}.txt";
-        using Stream stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(name)
+        var name = $"Blocklist.{code}.txt";
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(name)
             ?? throw new InvalidOperationException($"The tool was built without the block list {name}");
         using var reader = new StreamReader(stream);
         return Parse(reader.ReadToEnd());
@@ -35,17 +35,17 @@ public sealed class BlockList
     {
         var words = new HashSet<string>(StringComparer.Ordinal);
         var prefixes = new List<string>();
-        foreach (string rawLine in text.Split('\n'))
+        foreach (var rawLine in text.Split('\n'))
         {
-            string line = rawLine.Split('#', 2)[0].Trim();
+            var line = rawLine.Split('#', 2)[0].Trim();
             if (line.Length == 0)
             {
                 continue;
             }
 
-            bool isPrefix = line.EndsWith('*');
-            string entry = isPrefix ? line[..^1] : line;
-            string normalized = WordNormalizer.Normalize(entry)
+            var isPrefix = line.EndsWith('*');
+            var entry = isPrefix ? line[..^1] : line;
+            var normalized = WordNormalizer.Normalize(entry)
                 ?? throw new FormatException($"Block list entry \"{line}\" is not a word of 2 to 12 letters");
             if (isPrefix)
             {

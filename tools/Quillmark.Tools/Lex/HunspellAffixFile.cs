@@ -41,18 +41,18 @@ public sealed class HunspellAffixFile
 
     public static HunspellAffixFile Load(string path)
     {
-        byte[] bytes = File.ReadAllBytes(path);
-        Encoding encoding = DetectEncoding(bytes, path);
-        string[] lines = encoding.GetString(bytes).TrimStart('\uFEFF').Split('\n');
+        var bytes = File.ReadAllBytes(path);
+        var encoding = DetectEncoding(bytes, path);
+        var lines = encoding.GetString(bytes).TrimStart('\uFEFF').Split('\n');
 
         var flagMode = HunspellFlagMode.SingleCharacter;
         var rules = new Dictionary<string, List<AffixRule>>(StringComparer.Ordinal);
         var aliases = new List<string>();
         var special = new Dictionary<string, string>(StringComparer.Ordinal);
         var headerSeen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (string rawLine in lines)
+        foreach (var rawLine in lines)
         {
-            string[] tokens = rawLine.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+            var tokens = rawLine.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
             if (tokens.Length < 2 || tokens[0].StartsWith('#'))
             {
                 continue;
@@ -76,7 +76,7 @@ public sealed class HunspellAffixFile
                     special[tokens[0]] = tokens[1];
                     break;
                 case "PFX" or "SFX":
-                    string flag = tokens[1];
+                    var flag = tokens[1];
                     if (headerSeen.Add(tokens[0] + " " + flag))
                     {
                         break;
@@ -93,22 +93,22 @@ public sealed class HunspellAffixFile
         }
 
         var excluding = new HashSet<string>(StringComparer.Ordinal);
-        foreach (string key in new[] { "ONLYINCOMPOUND", "FORBIDDENWORD", "NOSUGGEST" })
+        foreach (var key in new[] { "ONLYINCOMPOUND", "FORBIDDENWORD", "NOSUGGEST" })
         {
-            if (special.TryGetValue(key, out string? value))
+            if (special.TryGetValue(key, out var value))
             {
                 excluding.Add(value);
             }
         }
 
-        special.TryGetValue("NEEDAFFIX", out string? needAffix);
+        special.TryGetValue("NEEDAFFIX", out var needAffix);
         return new HunspellAffixFile(flagMode, encoding, rules, aliases, needAffix, excluding);
     }
 
     /// <summary>The flags of a dictionary entry's flag field (an alias number when the file defines aliases).</summary>
     public IReadOnlyList<string> ParseFlags(string field)
     {
-        if (_flagAliases.Count > 0 && int.TryParse(field, out int alias) && alias >= 1 && alias <= _flagAliases.Count)
+        if (_flagAliases.Count > 0 && int.TryParse(field, out var alias) && alias >= 1 && alias <= _flagAliases.Count)
         {
             field = _flagAliases[alias - 1];
         }
@@ -129,7 +129,7 @@ public sealed class HunspellAffixFile
             return true;
         }
 
-        return flags.Any(flag => _rules.TryGetValue(flag, out List<AffixRule>? rules)
+        return flags.Any(flag => _rules.TryGetValue(flag, out var rules)
             && rules.Any(rule => rule.LeavesUnchanged(word) && !rule.ContinuationFlags(FlagMode).Any(IsNonWordFlag)));
     }
 
@@ -138,7 +138,7 @@ public sealed class HunspellAffixFile
     /// case endings, derived forms) or a hyphenated compound position: what marks a common noun.
     /// </summary>
     public bool MarksInflection(IReadOnlyList<string> flags) =>
-        flags.Any(flag => _rules.TryGetValue(flag, out List<AffixRule>? rules)
+        flags.Any(flag => _rules.TryGetValue(flag, out var rules)
             && rules.Any(rule => rule.IsPrefix ? rule.Addition.StartsWith('-') : rule.Addition is not ("" or "s")));
 
     /// <summary>
@@ -154,7 +154,7 @@ public sealed class HunspellAffixFile
         }
 
         return flags
-            .SelectMany(flag => _rules.TryGetValue(flag, out List<AffixRule>? rules) ? rules : [])
+            .SelectMany(flag => _rules.TryGetValue(flag, out var rules) ? rules : [])
             .Where(rule => rule.TurnsFinalOIntoA(word))
             .Select(_ => word[..^1] + "a")
             .Distinct()
@@ -166,7 +166,7 @@ public sealed class HunspellAffixFile
     /// of at least three verb person endings ("-st", "-t", "-en"...): a finite verb stem.
     /// </summary>
     public bool MarksFiniteVerbForm(string word, IReadOnlyList<string> flags) =>
-        !word.EndsWith('n') && flags.Any(flag => _rules.TryGetValue(flag, out List<AffixRule>? rules)
+        !word.EndsWith('n') && flags.Any(flag => _rules.TryGetValue(flag, out var rules)
             && rules.Count >= 3 && rules.All(rule => !rule.IsPrefix && PersonEndings.Contains(rule.Addition)));
 
     private static readonly HashSet<string> PersonEndings = ["e", "st", "t", "en", "et", "est", "n", "te", "ten", "test", "tet"];
@@ -181,7 +181,7 @@ public sealed class HunspellAffixFile
                 return field.Split(',', StringSplitOptions.RemoveEmptyEntries);
             case HunspellFlagMode.TwoCharacters:
                 var pairs = new List<string>(field.Length / 2);
-                for (int i = 0; i + 1 < field.Length; i += 2)
+                for (var i = 0; i + 1 < field.Length; i += 2)
                 {
                     pairs.Add(field.Substring(i, 2));
                 }
@@ -189,9 +189,9 @@ public sealed class HunspellAffixFile
                 return pairs;
             default:
                 var singles = new List<string>(field.Length);
-                for (int i = 0; i < field.Length; i++)
+                for (var i = 0; i < field.Length; i++)
                 {
-                    bool pair = char.IsHighSurrogate(field[i]) && i + 1 < field.Length;
+                    var pair = char.IsHighSurrogate(field[i]) && i + 1 < field.Length;
                     singles.Add(pair ? field.Substring(i++, 2) : field[i].ToString());
                 }
 
@@ -201,9 +201,9 @@ public sealed class HunspellAffixFile
 
     private static Encoding DetectEncoding(byte[] bytes, string path)
     {
-        string head = Encoding.Latin1.GetString(bytes);
-        Match set = Regex.Match(head, @"^SET\s+(\S+)", RegexOptions.Multiline);
-        string name = set.Success ? set.Groups[1].Value.ToUpperInvariant() : "ISO8859-1";
+        var head = Encoding.Latin1.GetString(bytes);
+        var set = Regex.Match(head, @"^SET\s+(\S+)", RegexOptions.Multiline);
+        var name = set.Success ? set.Groups[1].Value.ToUpperInvariant() : "ISO8859-1";
         return name switch
         {
             "UTF-8" => new UTF8Encoding(false, true),
@@ -234,12 +234,12 @@ public sealed class HunspellAffixFile
 
         public static AffixRule Parse(bool isPrefix, string[] tokens)
         {
-            string strip = tokens[2] == "0" ? "" : tokens[2];
-            string[] addParts = tokens[3].Split('/', 2);
-            string addition = addParts[0] == "0" ? "" : addParts[0];
-            string continuation = addParts.Length > 1 ? addParts[1] : "";
-            string condition = tokens.Length > 4 ? tokens[4] : ".";
-            Regex? regex = condition == "." ? null : new Regex(isPrefix ? "^" + ConditionPattern(condition) : ConditionPattern(condition) + "$", RegexOptions.CultureInvariant);
+            var strip = tokens[2] == "0" ? "" : tokens[2];
+            var addParts = tokens[3].Split('/', 2);
+            var addition = addParts[0] == "0" ? "" : addParts[0];
+            var continuation = addParts.Length > 1 ? addParts[1] : "";
+            var condition = tokens.Length > 4 ? tokens[4] : ".";
+            var regex = condition == "." ? null : new Regex(isPrefix ? "^" + ConditionPattern(condition) : ConditionPattern(condition) + "$", RegexOptions.CultureInvariant);
             return new AffixRule(isPrefix, strip, addition, continuation, regex);
         }
 
@@ -257,8 +257,8 @@ public sealed class HunspellAffixFile
         private static string ConditionPattern(string condition)
         {
             var pattern = new StringBuilder();
-            bool inClass = false;
-            foreach (char c in condition)
+            var inClass = false;
+            foreach (var c in condition)
             {
                 if (c == '[' && !inClass)
                 {

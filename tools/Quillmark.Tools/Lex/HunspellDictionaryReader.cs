@@ -13,21 +13,21 @@ public static class HunspellDictionaryReader
 {
     public static IEnumerable<SourceEntry> Read(string dicPath, bool withFeminineSingulars = false)
     {
-        string affPath = Path.ChangeExtension(dicPath, ".aff");
+        var affPath = Path.ChangeExtension(dicPath, ".aff");
         if (!File.Exists(affPath))
         {
             throw new UsageException($"{dicPath}: hunspell dictionary without its affix file {affPath}");
         }
 
-        HunspellAffixFile affixes = HunspellAffixFile.Load(affPath);
-        string[] lines = File.ReadAllText(dicPath, affixes.Encoding).TrimStart('\uFEFF').Split('\n');
+        var affixes = HunspellAffixFile.Load(affPath);
+        var lines = File.ReadAllText(dicPath, affixes.Encoding).TrimStart('\uFEFF').Split('\n');
         if (lines.Length == 0 || !int.TryParse(lines[0].Trim(), out _))
         {
             throw new UsageException($"{dicPath}: not a hunspell dictionary (its first line is not the entry count)");
         }
 
         var entries = new List<SourceEntry>(lines.Length);
-        for (int i = 1; i < lines.Length; i++)
+        for (var i = 1; i < lines.Length; i++)
         {
             entries.AddRange(ParseLine(lines[i].TrimEnd('\r'), affixes, withFeminineSingulars));
         }
@@ -42,12 +42,12 @@ public static class HunspellDictionaryReader
             return [];
         }
 
-        int end = line.IndexOfAny([' ', '\t']);
-        string token = end < 0 ? line : line[..end];
-        string morphology = end < 0 ? "" : line[end..].Trim();
-        int slash = FlagSeparator(token);
-        string word = (slash < 0 ? token : token[..slash]).Replace("\\/", "/", StringComparison.Ordinal);
-        IReadOnlyList<string> flags = slash < 0 ? [] : affixes.ParseFlags(token[(slash + 1)..]);
+        var end = line.IndexOfAny([' ', '\t']);
+        var token = end < 0 ? line : line[..end];
+        var morphology = end < 0 ? "" : line[end..].Trim();
+        var slash = FlagSeparator(token);
+        var word = (slash < 0 ? token : token[..slash]).Replace("\\/", "/", StringComparison.Ordinal);
+        var flags = slash < 0 ? [] : affixes.ParseFlags(token[(slash + 1)..]);
         if (word.Length == 0 || !affixes.IsStandAloneWord(word, flags))
         {
             return [];
@@ -65,7 +65,7 @@ public static class HunspellDictionaryReader
     /// <summary>The first "/" not escaped by a backslash, or -1.</summary>
     private static int FlagSeparator(string token)
     {
-        for (int i = 1; i < token.Length; i++)
+        for (var i = 1; i < token.Length; i++)
         {
             if (token[i] == '/' && token[i - 1] != '\\')
             {

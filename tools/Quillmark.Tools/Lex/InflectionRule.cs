@@ -20,10 +20,10 @@ public sealed record InflectionRule(string Suffix, string[] BaseEndings, int Min
             yield break;
         }
 
-        string root = word[Prefix.Length..^Suffix.Length];
+        var root = word[Prefix.Length..^Suffix.Length];
         if (Undouble)
         {
-            bool doubled = root.Length >= 3 && root[^1] == root[^2] && !Vowels.Contains(root[^1]);
+            var doubled = root.Length >= 3 && root[^1] == root[^2] && !Vowels.Contains(root[^1]);
             if (!doubled)
             {
                 yield break;
@@ -32,7 +32,7 @@ public sealed record InflectionRule(string Suffix, string[] BaseEndings, int Min
             root = root[..^1];
         }
 
-        foreach (string ending in BaseEndings)
+        foreach (var ending in BaseEndings)
         {
             yield return root + ending;
         }

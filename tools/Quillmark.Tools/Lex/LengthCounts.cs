@@ -8,7 +8,7 @@ public static class LengthCounts
     public static int[] Of(IEnumerable<string> words)
     {
         var counts = new int[BitmaskWordDictionary.MaxWordLength + 1];
-        foreach (string word in words)
+        foreach (var word in words)
         {
             counts[word.Length]++;
         }

@@ -61,22 +61,22 @@ public sealed partial class LexiconBuilder
 
     public LexiconBuildResult Build(IEnumerable<IEnumerable<SourceEntry>> sources)
     {
-        List<SourceEntry> entries = sources.SelectMany(source => source).ToList();
+        var entries = sources.SelectMany(source => source).ToList();
         var knownWords = new HashSet<string>(entries.Select(entry => entry.Text), StringComparer.Ordinal);
         var rejections = Enum.GetValues<RejectionReason>().ToDictionary(reason => reason, _ => 0);
 
         // For each word: whether at least one of its entries is a base form.
         var words = new Dictionary<string, bool>(StringComparer.Ordinal);
-        foreach (SourceEntry entry in entries)
+        foreach (var entry in entries)
         {
-            if (Check(entry, out string? word) is { } rejected)
+            if (Check(entry, out var word) is { } rejected)
             {
                 rejections[rejected]++;
                 continue;
             }
 
-            bool isBase = !IsInflectedForm(entry, knownWords);
-            if (words.TryGetValue(word!, out bool seenBase))
+            var isBase = !IsInflectedForm(entry, knownWords);
+            if (words.TryGetValue(word!, out var seenBase))
             {
                 rejections[RejectionReason.Duplicate]++;
                 words[word!] = seenBase || isBase;
@@ -123,7 +123,7 @@ public sealed partial class LexiconBuilder
             return RejectionReason.Morphology;
         }
 
-        bool capitalised = char.IsUpper(entry.Text[0]);
+        var capitalised = char.IsUpper(entry.Text[0]);
         if (entry.Text.Skip(1).Any(char.IsUpper))
         {
             return RejectionReason.Abbreviation;
@@ -134,7 +134,7 @@ public sealed partial class LexiconBuilder
             return RejectionReason.ProperName;
         }
 
-        string? normalized = WordNormalizer.Normalize(entry.Text);
+        var normalized = WordNormalizer.Normalize(entry.Text);
         if (normalized is null)
         {
             return RejectionReason.NotInAlphabet;
@@ -142,7 +142,7 @@ public sealed partial class LexiconBuilder
 
         // German writes every name capitalised, so only its capitalised entries can be names;
         // other sources sometimes give a name in lower case.
-        bool mayBeName = capitalised || !_profile.CapitalisedEntriesMayBeNouns;
+        var mayBeName = capitalised || !_profile.CapitalisedEntriesMayBeNouns;
         if (mayBeName && _names.Contains(normalized))
         {
             return RejectionReason.ProperName;

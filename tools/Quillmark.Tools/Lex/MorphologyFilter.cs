@@ -28,24 +28,24 @@ public static partial class MorphologyFilter
 
         foreach (Match part in PartOfSpeech().Matches(morphology))
         {
-            string value = part.Groups[1].Value;
+            var value = part.Groups[1].Value;
             if (RejectedParts.Any(rejected => value.StartsWith(rejected, StringComparison.Ordinal)))
             {
                 return false;
             }
         }
 
-        Match category = Category().Match(morphology);
+        var category = Category().Match(morphology);
         if (!category.Success)
         {
             return true;
         }
 
-        string cat = category.Groups[1].Value;
-        bool isProperOrSymbol = (cat == "np" && !IsMonth(morphology)) || cat == "pref" || cat.StartsWith("punct", StringComparison.Ordinal);
-        bool isAbbreviation = morphology.Contains("SEM=sigla", StringComparison.Ordinal) || morphology.Contains("SEM=abr", StringComparison.Ordinal);
-        bool isPlural = Plural().IsMatch(morphology) && cat != "card";
-        bool isConjugated = (cat == "v" && !morphology.Contains("T=inf", StringComparison.Ordinal)) || LemmaReference().IsMatch(morphology);
+        var cat = category.Groups[1].Value;
+        var isProperOrSymbol = (cat == "np" && !IsMonth(morphology)) || cat == "pref" || cat.StartsWith("punct", StringComparison.Ordinal);
+        var isAbbreviation = morphology.Contains("SEM=sigla", StringComparison.Ordinal) || morphology.Contains("SEM=abr", StringComparison.Ordinal);
+        var isPlural = Plural().IsMatch(morphology) && cat != "card";
+        var isConjugated = (cat == "v" && !morphology.Contains("T=inf", StringComparison.Ordinal)) || LemmaReference().IsMatch(morphology);
         return !(isProperOrSymbol || isAbbreviation || isPlural || isConjugated);
     }
 

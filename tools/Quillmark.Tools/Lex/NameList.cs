@@ -22,17 +22,17 @@ public sealed class NameList
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
         var common = new HashSet<string>(StringComparer.Ordinal);
-        foreach (IEnumerable<SourceEntry> source in sources)
+        foreach (var source in sources)
         {
-            foreach (SourceEntry entry in source)
+            foreach (var entry in source)
             {
-                string? word = WordNormalizer.Normalize(entry.Text);
+                var word = WordNormalizer.Normalize(entry.Text);
                 if (word is null)
                 {
                     continue;
                 }
 
-                bool isName = char.IsUpper(entry.Text[0]) || MorphologyFilter.MarksProperName(entry.Morphology);
+                var isName = char.IsUpper(entry.Text[0]) || MorphologyFilter.MarksProperName(entry.Morphology);
                 (isName ? names : common).Add(word);
             }
         }

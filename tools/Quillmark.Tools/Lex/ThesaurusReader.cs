@@ -14,10 +14,10 @@ public static partial class ThesaurusReader
 {
     public static IEnumerable<SourceEntry> Read(string path)
     {
-        byte[] bytes = File.ReadAllBytes(path);
-        int firstLineEnd = Array.IndexOf(bytes, (byte)'\n');
-        string charset = Encoding.ASCII.GetString(bytes, 0, firstLineEnd < 0 ? bytes.Length : firstLineEnd).Trim();
-        Encoding encoding = charset.ToUpperInvariant() switch
+        var bytes = File.ReadAllBytes(path);
+        var firstLineEnd = Array.IndexOf(bytes, (byte)'\n');
+        var charset = Encoding.ASCII.GetString(bytes, 0, firstLineEnd < 0 ? bytes.Length : firstLineEnd).Trim();
+        var encoding = charset.ToUpperInvariant() switch
         {
             "UTF-8" => new UTF8Encoding(false, true),
             "ISO8859-1" or "ISO-8859-1" => Encoding.Latin1,
@@ -25,19 +25,19 @@ public static partial class ThesaurusReader
         };
 
         var words = new List<SourceEntry>();
-        foreach (string rawLine in encoding.GetString(bytes).Split('\n').Skip(1))
+        foreach (var rawLine in encoding.GetString(bytes).Split('\n').Skip(1))
         {
-            string line = rawLine.TrimEnd('\r');
+            var line = rawLine.TrimEnd('\r');
             if (line.Length == 0)
             {
                 continue;
             }
 
-            string[] fields = line.Split('|');
-            bool isHeadword = fields.Length == 2 && int.TryParse(fields[1], out _);
-            foreach (string field in isHeadword ? fields[..1] : fields[1..])
+            var fields = line.Split('|');
+            var isHeadword = fields.Length == 2 && int.TryParse(fields[1], out _);
+            foreach (var field in isHeadword ? fields[..1] : fields[1..])
             {
-                string word = Notes().Replace(field, "").Trim();
+                var word = Notes().Replace(field, "").Trim();
                 if (word.Length > 0)
                 {
                     words.Add(new SourceEntry(word, HasInflection: false, Morphology: ""));

@@ -12,8 +12,8 @@ public static class WordNormalizer
     public static string? Normalize(string word)
     {
         ArgumentNullException.ThrowIfNull(word);
-        string result = DictionaryAlphabet.Fold(word);
-        bool fits = result.Length >= BitmaskWordDictionary.MinWordLength
+        var result = DictionaryAlphabet.Fold(word);
+        var fits = result.Length >= BitmaskWordDictionary.MinWordLength
             && result.Length <= BitmaskWordDictionary.MaxWordLength
             && result.All(c => c is >= 'A' and <= 'Z');
         return fits ? result : null;

@@ -23,27 +23,27 @@ public sealed class CriteriaOverrides
 
     public static CriteriaOverrides Load(string assetsFolder)
     {
-        string path = Path.Combine(assetsFolder, "Levels", FileName);
+        var path = Path.Combine(assetsFolder, "Levels", FileName);
         if (!File.Exists(path))
         {
             return None;
         }
 
         var ratios = new Dictionary<(string, string, int), double>();
-        int lineNumber = 0;
-        foreach (string rawLine in File.ReadLines(path))
+        var lineNumber = 0;
+        foreach (var rawLine in File.ReadLines(path))
         {
             lineNumber++;
-            string line = rawLine.Split('#')[0].Trim();
+            var line = rawLine.Split('#')[0].Trim();
             if (line.Length == 0)
             {
                 continue;
             }
 
-            string[] fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (fields.Length != 5 || fields[3] != "MaxDuplicateRatio"
-                || !int.TryParse(fields[2], CultureInfo.InvariantCulture, out int part) || part < 1
-                || !double.TryParse(fields[4], NumberStyles.Float, CultureInfo.InvariantCulture, out double ratio) || ratio is < 0 or > 1)
+                || !int.TryParse(fields[2], CultureInfo.InvariantCulture, out var part) || part < 1
+                || !double.TryParse(fields[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var ratio) || ratio is < 0 or > 1)
             {
                 throw new InvalidDataException($"{path}:{lineNumber}: expected \"LANG SKU PART MaxDuplicateRatio VALUE\" with a ratio in [0, 1]");
             }

@@ -25,16 +25,16 @@ public sealed class DuplicateIndex
     public int FindDuplicate(IReadOnlyList<string> words, double maxRatio)
     {
         _shared.Clear();
-        foreach (string word in words)
+        foreach (var word in words)
         {
-            if (!_puzzlesByWord.TryGetValue(word, out List<int>? puzzles))
+            if (!_puzzlesByWord.TryGetValue(word, out var puzzles))
             {
                 continue;
             }
 
-            foreach (int puzzle in puzzles)
+            foreach (var puzzle in puzzles)
             {
-                int shared = _shared.GetValueOrDefault(puzzle) + 1;
+                var shared = _shared.GetValueOrDefault(puzzle) + 1;
                 _shared[puzzle] = shared;
                 if (shared > maxRatio * Math.Min(words.Count, _wordCounts[puzzle]))
                 {
@@ -48,11 +48,11 @@ public sealed class DuplicateIndex
 
     public void Add(IReadOnlyList<string> words)
     {
-        int id = _wordCounts.Count;
+        var id = _wordCounts.Count;
         _wordCounts.Add(words.Count);
-        foreach (string word in words)
+        foreach (var word in words)
         {
-            if (!_puzzlesByWord.TryGetValue(word, out List<int>? puzzles))
+            if (!_puzzlesByWord.TryGetValue(word, out var puzzles))
             {
                 puzzles = [];
                 _puzzlesByWord[word] = puzzles;

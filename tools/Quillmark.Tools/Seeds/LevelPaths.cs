@@ -16,7 +16,7 @@ public sealed class LevelPaths
 
     public static LevelPaths FromRepository()
     {
-        string root = FindRepositoryRoot() ?? Environment.CurrentDirectory;
+        var root = FindRepositoryRoot() ?? Environment.CurrentDirectory;
         return new LevelPaths(Path.Combine(root, "assets"), Path.Combine(root, "artifacts", "seeds-cache"));
     }
 

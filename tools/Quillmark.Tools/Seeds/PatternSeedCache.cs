@@ -33,7 +33,7 @@ public sealed class PatternSeedCache
     /// <summary>A cache kept in the folder (none when the folder is null), loaded when a valid file is there.</summary>
     public static PatternSeedCache Open(GeneratorSettings settings, string? folder)
     {
-        string? file = folder == null ? null : Path.Combine(folder, $"pattern-{Fingerprint(settings)}.bin");
+        var file = folder == null ? null : Path.Combine(folder, $"pattern-{Fingerprint(settings)}.bin");
         var cache = new PatternSeedCache(settings, file);
         cache.Load();
         return cache;
@@ -43,17 +43,17 @@ public sealed class PatternSeedCache
     public List<int> Next(long from, int count)
     {
         var result = new List<int>(count);
-        int start = _goodSeeds.BinarySearch((int)Math.Min(from, int.MaxValue));
-        for (int i = start < 0 ? ~start : start; i < _goodSeeds.Count && result.Count < count; i++)
+        var start = _goodSeeds.BinarySearch((int)Math.Min(from, int.MaxValue));
+        for (var i = start < 0 ? ~start : start; i < _goodSeeds.Count && result.Count < count; i++)
         {
             result.Add(_goodSeeds[i]);
         }
 
         while (result.Count < count && _scannedUpTo <= LastSeed)
         {
-            int before = _goodSeeds.Count;
+            var before = _goodSeeds.Count;
             ScanMore(_scannedUpTo);
-            for (int i = before; i < _goodSeeds.Count && result.Count < count; i++)
+            for (var i = before; i < _goodSeeds.Count && result.Count < count; i++)
             {
                 if (_goodSeeds[i] >= from)
                 {
@@ -68,24 +68,24 @@ public sealed class PatternSeedCache
     /// <summary>How many pattern-good seeds lie below a seed that the cache has scanned past.</summary>
     public int CountGoodBelow(long seed)
     {
-        int index = _goodSeeds.BinarySearch((int)Math.Min(seed, int.MaxValue));
+        var index = _goodSeeds.BinarySearch((int)Math.Min(seed, int.MaxValue));
         return index < 0 ? ~index : index;
     }
 
     private void ScanMore(long from)
     {
-        long end = Math.Min((long)LastSeed + 1, from + _scanSize);
+        var end = Math.Min((long)LastSeed + 1, from + _scanSize);
         _scanSize = Math.Min(_scanSize * 2, (long)ScanChunk * Environment.ProcessorCount);
-        int chunkSize = (int)Math.Max(1024, (end - from) / Environment.ProcessorCount);
-        int chunks = (int)((end - from + chunkSize - 1) / chunkSize);
+        var chunkSize = (int)Math.Max(1024, (end - from) / Environment.ProcessorCount);
+        var chunks = (int)((end - from + chunkSize - 1) / chunkSize);
         var found = new List<int>[chunks];
         Parallel.For(0, chunks, chunk =>
         {
             var generator = new PatternGenerator(_settings);
             var good = new List<int>();
-            long first = from + ((long)chunk * chunkSize);
-            long last = Math.Min(end, first + chunkSize);
-            for (long seed = first; seed < last; seed++)
+            var first = from + ((long)chunk * chunkSize);
+            var last = Math.Min(end, first + chunkSize);
+            for (var seed = first; seed < last; seed++)
             {
                 if (generator.Generate((int)seed).Success)
                 {
@@ -96,7 +96,7 @@ public sealed class PatternSeedCache
             found[chunk] = good;
         });
 
-        foreach (List<int> good in found)
+        foreach (var good in found)
         {
             _goodSeeds.AddRange(good);
         }
@@ -108,12 +108,12 @@ public sealed class PatternSeedCache
     /// <summary>A short stable name for the settings the pattern step reads.</summary>
     private static string Fingerprint(GeneratorSettings s)
     {
-        string text = string.Join(
+        var text = string.Join(
             ",",
             s.GridSizes, s.MinWordCount, s.MaxWordCount, s.MinWordLength, s.MaxWordLength, s.MinWordLengthGroupSize,
             s.MaxWordLengthGroupSize, s.MaxDifferentLengths, s.RequiresWordsOfLengthAboveOrEqualTo, s.MaxPatternPlacementTries,
             s.CrossingChancePercent);
-        byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes(text));
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(text));
         return Convert.ToHexString(hash, 0, 8).ToLower(CultureInfo.InvariantCulture);
     }
 
@@ -124,20 +124,20 @@ public sealed class PatternSeedCache
             return;
         }
 
-        byte[] bytes = File.ReadAllBytes(_file);
+        var bytes = File.ReadAllBytes(_file);
         if (bytes.Length < 12 || (bytes.Length - 12) % 4 != 0)
         {
             return;
         }
 
-        long scanned = BinaryPrimitives.ReadInt64LittleEndian(bytes);
-        int count = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
+        var scanned = BinaryPrimitives.ReadInt64LittleEndian(bytes);
+        var count = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
         if (count != (bytes.Length - 12) / 4 || scanned < 0)
         {
             return;
         }
 
-        for (int i = 0; i < count; i++)
+        for (var i = 0; i < count; i++)
         {
             _goodSeeds.Add(BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(12 + (4 * i))));
         }
@@ -155,7 +155,7 @@ public sealed class PatternSeedCache
         var bytes = new byte[12 + (4 * _goodSeeds.Count)];
         BinaryPrimitives.WriteInt64LittleEndian(bytes, _scannedUpTo);
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), _goodSeeds.Count);
-        for (int i = 0; i < _goodSeeds.Count; i++)
+        for (var i = 0; i < _goodSeeds.Count; i++)
         {
             BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(12 + (4 * i)), _goodSeeds[i]);
         }

@@ -58,7 +58,7 @@ public sealed class SeedBuildCheckpoint
 
         var text = new StringBuilder();
         text.Append("dictionary ").Append(_dictionaryHash).Append('\n');
-        foreach (PartState part in _parts)
+        foreach (var part in _parts)
         {
             text.Append(CultureInfo.InvariantCulture, $"part {part.NextSeed} {part.SeedsChecked} ");
             text.AppendJoin(',', part.Kept).Append('\n');
@@ -83,20 +83,20 @@ public sealed class SeedBuildCheckpoint
         }
 
         var parts = new List<PartState>();
-        foreach (string line in lines.Skip(1))
+        foreach (var line in lines.Skip(1))
         {
-            string[] fields = line.Split(' ');
+            var fields = line.Split(' ');
             if (fields.Length != 4 || fields[0] != "part"
-                || !long.TryParse(fields[1], CultureInfo.InvariantCulture, out long next)
-                || !long.TryParse(fields[2], CultureInfo.InvariantCulture, out long checkedSeeds))
+                || !long.TryParse(fields[1], CultureInfo.InvariantCulture, out var next)
+                || !long.TryParse(fields[2], CultureInfo.InvariantCulture, out var checkedSeeds))
             {
                 return;
             }
 
             var part = new PartState { NextSeed = next, SeedsChecked = checkedSeeds };
-            foreach (string seed in fields[3].Split(',', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var seed in fields[3].Split(',', StringSplitOptions.RemoveEmptyEntries))
             {
-                if (!int.TryParse(seed, CultureInfo.InvariantCulture, out int value))
+                if (!int.TryParse(seed, CultureInfo.InvariantCulture, out var value))
                 {
                     return;
                 }

@@ -43,7 +43,7 @@ public sealed class SeedEvaluator
 
     public SeedEvaluation Evaluate(int seed)
     {
-        TwoStepGridGenerator.Result first = new TwoStepGridGenerator(_dictionary, _settings).Generate(seed);
+        var first = new TwoStepGridGenerator(_dictionary, _settings).Generate(seed);
         if (!first.PatternGeneratorResult.Success)
         {
             return new SeedEvaluation(seed, SeedVerdict.PatternFailed, null);
@@ -54,19 +54,19 @@ public sealed class SeedEvaluator
             return new SeedEvaluation(seed, SeedVerdict.FillFailed, null);
         }
 
-        BVPuzzle? again = new TwoStepGridGenerator(_dictionary, _settings).Generate(seed).Puzzle;
+        var again = new TwoStepGridGenerator(_dictionary, _settings).Generate(seed).Puzzle;
         if (again == null || !BVPuzzleParser.Instance.SavePuzzle(puzzle).AsSpan().SequenceEqual(BVPuzzleParser.Instance.SavePuzzle(again)))
         {
             return new SeedEvaluation(seed, SeedVerdict.NotReproducible, null);
         }
 
-        FillInSolver.Result solved = new FillInSolver(puzzle).Solve();
+        var solved = new FillInSolver(puzzle).Solve();
         if (_criteria.RequiresUniqueSolution && !solved.IsUnique)
         {
             return new SeedEvaluation(seed, SeedVerdict.NotUnique, null);
         }
 
-        bool guessingOk = _criteria.GuessingLevel switch
+        var guessingOk = _criteria.GuessingLevel switch
         {
             GuessingLevel.NoGuessing => solved.SolvedByDeduction,
             GuessingLevel.RequiresGuessing => !solved.SolvedByDeduction,

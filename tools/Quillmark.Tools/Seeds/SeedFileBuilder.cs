@@ -57,12 +57,12 @@ public sealed class SeedFileBuilder
         Verdicts = [.. _pack.Parts.Select(_ => new Dictionary<SeedVerdict, long>())];
         CpuTimes = new TimeSpan[_pack.Parts.Count];
         PatternYields = new (long, long)[_pack.Parts.Count];
-        int firstIndex = 0;
-        for (int part = 0; part < _pack.Parts.Count; part++)
+        var firstIndex = 0;
+        for (var part = 0; part < _pack.Parts.Count; part++)
         {
-            PackData.Pack.PackPart packPart = _pack.Parts[part];
-            List<int> kept = BuildPart(part, packPart, duplicates, used);
-            for (int i = 0; i < kept.Count; i++)
+            var packPart = _pack.Parts[part];
+            var kept = BuildPart(part, packPart, duplicates, used);
+            for (var i = 0; i < kept.Count; i++)
             {
                 entries.Add(new PuzzleSeedFile.Entry(kept[i], firstIndex + i));
             }
@@ -81,22 +81,22 @@ public sealed class SeedFileBuilder
     private List<int> BuildPart(int part, PackData.Pack.PackPart packPart, DuplicateIndex duplicates, HashSet<int> used)
     {
         var evaluator = new SeedEvaluator(_dictionary, packPart.GeneratorSettings, _pack.ValidationCriterias);
-        SeedBuildCheckpoint.PartState state = _checkpoint.Part(part);
+        var state = _checkpoint.Part(part);
 
         // Kept seeds of an interrupted run are regenerated for their words, on every core, and added in their order.
         var resumed = new SeedEvaluation[state.Kept.Count];
         Parallel.For(0, resumed.Length, i => resumed[i] = evaluator.Evaluate(state.Kept[i]));
-        foreach (SeedEvaluation again in resumed)
+        foreach (var again in resumed)
         {
             duplicates.Add(again.Words ?? throw new InvalidOperationException($"Checkpointed seed {again.Seed} no longer passes; delete the checkpoint"));
             used.Add(again.Seed);
         }
 
-        PatternSeedCache patterns = PatternSeedCache.Open(packPart.GeneratorSettings, _cacheFolder);
-        TimeSpan cpuAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        var patterns = PatternSeedCache.Open(packPart.GeneratorSettings, _cacheFolder);
+        var cpuAtStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         while (state.Kept.Count < packPart.PuzzleCount)
         {
-            List<int> batch = patterns.Next(state.NextSeed, BatchSize);
+            var batch = patterns.Next(state.NextSeed, BatchSize);
             if (batch.Count == 0)
             {
                 throw new InvalidOperationException(
@@ -108,14 +108,14 @@ public sealed class SeedFileBuilder
                 ? new SeedEvaluation(batch[i], SeedVerdict.UsedElsewhere, null)
                 : evaluator.Evaluate(batch[i]));
 
-            foreach (SeedEvaluation result in results)
+            foreach (var result in results)
             {
                 if (state.Kept.Count == packPart.PuzzleCount)
                 {
                     break;
                 }
 
-                SeedVerdict verdict = result.Verdict;
+                var verdict = result.Verdict;
                 if (verdict == SeedVerdict.Accepted && duplicates.FindDuplicate(result.Words!, _duplicateRatios[part]) >= 0)
                 {
                     verdict = SeedVerdict.Duplicate;

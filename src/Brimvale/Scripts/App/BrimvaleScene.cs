@@ -1,12 +1,12 @@
 using Brimvale.Data;
 using Brimvale.Logic.Generator;
-using CorvaneLib.Tavikstore.UserTypes;
-using CorvaneLib.Analytics;
 using CorvaneLib.Ads;
+using CorvaneLib.Analytics;
 using CorvaneLib.Notifications;
 using CorvaneLib.NoxAppsServer;
-using CorvaneLib.Utils.Pools.PerObject;
+using CorvaneLib.Tavikstore.UserTypes;
 using CorvaneLib.Utils;
+using CorvaneLib.Utils.Pools.PerObject;
 using Kiln;
 using Platform;
 using Platform.Localization;

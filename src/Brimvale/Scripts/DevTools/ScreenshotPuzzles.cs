@@ -1,10 +1,10 @@
 using System.Collections.ObjectModel;
 using Brimvale.Data;
 using Brimvale.Logic;
-using Quillmark.Logic;
 using CorvaneLib.Utils;
 using Kiln;
 using Quillmark.FinalGamesData;
+using Quillmark.Logic;
 
 namespace Brimvale.DevTools;
 

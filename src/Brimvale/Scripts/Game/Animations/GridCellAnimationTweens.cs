@@ -58,12 +58,13 @@ public sealed partial class GridCellAnimation
         return sequence;
     }
 
-    /// <summary>The scene's preloaded effect template of that name.</summary>
+    /// <summary>The pooled effect registered under that name among the engine's named templates.</summary>
     private static PoolableObject FindSpawnTemplate(string name)
     {
-        var manager = PoolableObjectsManager.Instance;
-        var template = manager?.preloadedPoolables.FirstOrDefault(p => p is not null && p.SceneObject.Name == name);
-        return template ?? throw new InvalidOperationException("Effect template not found: " + name);
+        var template = Engine.Current.Resources.Templates.Get(name) ??
+            throw new ResourceException($"No template named '{name}' is registered");
+        return template.GetComponent<PoolableObject>() ??
+            throw new ResourceException($"The template '{name}' is no pooled effect (it has no {nameof(PoolableObject)})");
     }
 
     private static Tween? MakeLetterTween(SceneBVCell cell, LetterAnimation part)

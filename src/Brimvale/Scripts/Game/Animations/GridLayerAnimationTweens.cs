@@ -19,7 +19,7 @@ public sealed partial class GridLayerAnimation
     {
         ArgumentNullException.ThrowIfNull(grid);
         ArgumentNullException.ThrowIfNull(entries);
-        IEnumerable<List<GridCoord>> layers = GetGridEnumerator(grid);
+        var layers = GetGridEnumerator(grid);
         if (randomizeLayers)
         {
             layers = layers.ToList().Shuffled();

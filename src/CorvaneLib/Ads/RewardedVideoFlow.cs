@@ -2,15 +2,20 @@ using CorvaneLib.Utils;
 
 namespace CorvaneLib.Ads;
 
-public abstract partial class AdsManager<TInterstitialSettings>
+/// <summary>
+/// Rewarded videos of an ads manager's placements: preload, readiness, and a show whose reward report reaches
+/// the app once, on the main thread, after the next video was asked for.
+/// </summary>
+/// <param name="rewardedPlacement">The manager's rewarded placement by id, its ad unit refreshed when asked.</param>
+internal sealed class RewardedVideoFlow(Func<string, bool, AdsManager.AdPlacement> rewardedPlacement)
 {
     /// <summary>Asks the binder to load a rewarded video when the placement can have one; answers whether it asked.</summary>
-    public bool PreloadRewardedVideoAd(string placementId)
+    public bool Preload(string placementId)
     {
-        var ok = CanShowRewardedVideoAd(placementId, false);
+        var ok = CanShow(placementId, false);
         if (ok)
         {
-            var placement = GetPlacementById(placementId, AdType.Rewarded, true);
+            var placement = rewardedPlacement(placementId, true);
             if (placement.CurrentAdUnit is { } unit && placement.NetworkBinder is { } binder)
             {
                 binder.PreloadRewardedVideo(unit.Id);
@@ -20,9 +25,9 @@ public abstract partial class AdsManager<TInterstitialSettings>
     }
 
     /// <summary>Whether the placement is enabled with a unit and a binder for rewarded videos, and when forDisplayNow one is ready.</summary>
-    public bool CanShowRewardedVideoAd(string placementId, bool forDisplayNow)
+    public bool CanShow(string placementId, bool forDisplayNow)
     {
-        var placement = GetPlacementById(placementId, AdType.Rewarded, false);
+        var placement = rewardedPlacement(placementId, false);
         return placement.Enabled && placement.CurrentAdUnit is { } unit
             && placement.NetworkBinder is { SupportsRewardedVideos: true } binder
             && (!forDisplayNow || binder.CanShowRewardedVideo(unit.Id));
@@ -33,13 +38,13 @@ public abstract partial class AdsManager<TInterstitialSettings>
     /// asked. callback gets whether the reward was earned, on the main thread and at most once, after a new
     /// preload was asked.
     /// </summary>
-    public bool ShowRewardedVideoAd(string placementId, Action<bool> callback)
+    public bool Show(string placementId, Action<bool> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var placement = GetPlacementById(placementId, AdType.Rewarded, false);
-        if (!CanShowRewardedVideoAd(placementId, true))
+        var placement = rewardedPlacement(placementId, false);
+        if (!CanShow(placementId, true))
         {
-            PreloadRewardedVideoAd(placementId);
+            Preload(placementId);
             return false;
         }
         var binder = placement.NetworkBinder!;
@@ -55,7 +60,7 @@ public abstract partial class AdsManager<TInterstitialSettings>
             {
                 if (binder.Network != AdNetwork.AppLovin)
                 {
-                    CrashReporter.TryOrReport(() => PreloadRewardedVideoAd(placementId));
+                    CrashReporter.TryOrReport(() => Preload(placementId));
                 }
                 callback(hasReward);
             });

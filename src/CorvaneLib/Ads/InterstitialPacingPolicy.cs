@@ -1,8 +1,20 @@
 namespace CorvaneLib.Ads;
 
-/// <summary>The pacing rule of interstitials within one ads session.</summary>
-internal static class InterstitialPacing
+/// <summary>
+/// The pacing policy of interstitials: the current ads session's record and whether the settings that pace a
+/// placement allow the next interstitial now.
+/// </summary>
+internal sealed class InterstitialPacingPolicy
 {
+    /// <summary>The current ads session's record; a new one starts with every app session.</summary>
+    public AdsManager.AdSessionData Session { get; set; } = new(0);
+
+    public void StartSession(float now) => Session = new AdsManager.AdSessionData(now);
+
+    public bool Allows(InterstitialSettings settings, float now, bool isAppFirstSession) => Allows(settings, Session, now, isAppFirstSession);
+
+    public void RecordDisplayed(float now) => Session.RecordInterstitialDisplayed(now);
+
     /// <summary>
     /// Seconds to wait after the previous interstitial (or the session's start) before the next one:
     /// timings[n], the last entry repeating, plus the first-launch extra before the first interstitial of the

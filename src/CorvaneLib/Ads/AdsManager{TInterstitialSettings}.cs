@@ -11,19 +11,29 @@ namespace CorvaneLib.Ads;
 /// to an ad unit, makes the binder of the unit's network through the registry's factory and keeps every
 /// network uninitialised until consent has been asked. It initialises once, on its first frame or at its
 /// first use if that comes earlier, and then follows remote configuration, new sessions, screen-size,
-/// privacy-status and asked-consent changes.
+/// privacy-status and asked-consent changes. Interstitial pacing, the banner gate, the interstitial show and
+/// the rewarded-video flow are collaborators of their own; this class holds the placements and binders and
+/// hands each operation to its collaborator.
 /// </summary>
-public abstract partial class AdsManager<TInterstitialSettings> : AdsManager
+public abstract class AdsManager<TInterstitialSettings> : AdsManager
     where TInterstitialSettings : InterstitialSettings, new()
 {
+    public const string KeyInterstitialMaxPerSession = "ads_interstitial_max_per_session";
+    public const string KeyInterstitialExtraDelayFirstLaunch = "ads_interstitial_extra_delay_first_launch";
+    public const string KeyInterstitialTimings = "ads_interstitial_timings";
+    public const string KeyAllowBannersAboveScreenRatio = "ads_allow_banners_above_screen_ratio";
+    public const string KeyAllowBannersAboveScreenWidthDip = "ads_allow_banners_above_screen_width_dip";
+    public const string KeyInterstitialSettings = "ads_interstitial_settings";
+    public const string KeyAdPlacements = "ad_placements";
+
+    /// <summary>Below this screen density (dots per inch) no banner ever shows.</summary>
+    public const float MinBannerScreenDpi = BannerGate.MinScreenDpi;
+
+    /// <summary>Game seconds after which a shown interstitial counts as dismissed even when its network never says so.</summary>
+    public const float EnsureInterstitialDismissedDelay = InterstitialFlow.EnsureDismissedDelay;
+
     /// <summary>Pacing of the placements that have none of their own.</summary>
     [Setting] protected TInterstitialSettings _globalInterstitialSettings = new();
-
-    /// <summary>Banners may show from this screen aspect ratio (long side over short side) up; -1: gate off.</summary>
-    public float allowBannersAboveScreenSizeRatio = -1;
-
-    /// <summary>Banners may show from this screen width in DIPs up; -1: gate off.</summary>
-    public int allowBannersAboveScreenWidthDIP = -1;
 
     public AdPlacement[] AdPlacements = [];
 
@@ -41,6 +51,15 @@ public abstract partial class AdsManager<TInterstitialSettings> : AdsManager
     private ScreenSizeObserver? _screenSizeObserver;
     private NoxPrivacyManager? _privacyManager;
     private CMP? _cmp;
+
+    private readonly InterstitialFlow _interstitials;
+    private readonly RewardedVideoFlow _rewardedVideos;
+
+    protected AdsManager()
+    {
+        _interstitials = new InterstitialFlow(this, Pacing);
+        _rewardedVideos = new RewardedVideoFlow((placementId, updateAdUnit) => GetPlacementById(placementId, AdType.Rewarded, updateAdUnit));
+    }
 
     public TInterstitialSettings GlobalInterstitialSettings
     {
@@ -255,7 +274,7 @@ public abstract partial class AdsManager<TInterstitialSettings> : AdsManager
     protected void UpdateAdUnitUsedForPlacement(AdPlacement placement)
     {
         var data = placement.PlatformDataFor(PlatformUtils.CurrentPlatform);
-        var isShownBanner = IsDisplayedBanner(placement);
+        var isShownBanner = Banners.IsDisplayed(placement);
         if (data is null)
         {
             if (placement.CurrentAdUnit is { } oldUnit && isShownBanner && placement.NetworkBinder is { } oldBinder)
@@ -306,7 +325,7 @@ public abstract partial class AdsManager<TInterstitialSettings> : AdsManager
         }
     }
 
-    private void StartNewAdsSession() => SessionData = new AdSessionData(Engine.Time.TimeSinceStart);
+    private void StartNewAdsSession() => Pacing.StartSession(Engine.Time.TimeSinceStart);
 
     private void OnAskedConsentStateChanged()
     {
@@ -362,4 +381,190 @@ public abstract partial class AdsManager<TInterstitialSettings> : AdsManager
             }
         }
     }
+
+    /// <summary>
+    /// Re-reads the remote settings; a failure ends the update there (values read before it stay) and is
+    /// reported as non-fatal. The ad units of all placements are chosen again in any case, so placements
+    /// get their units at initialisation also without a remote configuration.
+    /// </summary>
+    public override void UpdateSettingsFromRemoteConfig()
+    {
+        if (CVLData.RemoteConfig is { } rc)
+        {
+            CrashReporter.TryOrReport(() => DoUpdateSettingsFromRemoteConfig(rc, _globalInterstitialSettings));
+        }
+        UpdateAllAdUnits();
+    }
+
+    /// <summary>Reads the global pacing, the banner gates and the placement overrides, with the current values as defaults.</summary>
+    protected virtual void DoUpdateSettingsFromRemoteConfig(IRemoteConfig rc, TInterstitialSettings interstitialSettings)
+    {
+        interstitialSettings.maxPerSession = rc.GetInt(KeyInterstitialMaxPerSession, interstitialSettings.maxPerSession);
+        interstitialSettings.extraDelayFirstLaunch = rc.GetInt(KeyInterstitialExtraDelayFirstLaunch, interstitialSettings.extraDelayFirstLaunch);
+        interstitialSettings.timings = rc.GetStringAsIntArray(KeyInterstitialTimings, interstitialSettings.timings);
+        allowBannersAboveScreenSizeRatio = rc.GetFloat(KeyAllowBannersAboveScreenRatio, allowBannersAboveScreenSizeRatio);
+        allowBannersAboveScreenWidthDIP = rc.GetInt(KeyAllowBannersAboveScreenWidthDip, allowBannersAboveScreenWidthDIP);
+        if (rc.GetJsonDictionary(KeyInterstitialSettings) is { } globalJson)
+        {
+            UpdateInterstitialSettings(interstitialSettings, globalJson);
+        }
+        var placementsText = rc.GetString(KeyAdPlacements, null);
+        if (string.IsNullOrEmpty(placementsText))
+        {
+            return;
+        }
+        var placements = JsonObjectReader.Parse(placementsText) as IDictionary<string, object?>
+            ?? throw new FormatException(KeyAdPlacements + " is not a JSON object");
+        foreach (var (placementId, value) in placements)
+        {
+            var placement = AdPlacements.FirstOrDefault(p => p.Id == placementId);
+            if (placement is null)
+            {
+                CrashReporter.ReportFakeException("Ads RemoteConfig has unknown placement ID: " + placementId);
+                continue;
+            }
+            RemoteAdPlacementReader.ApplyPlacement<TInterstitialSettings>(placement, RemoteAdPlacementReader.AsObject(value, "placement " + placementId), UpdateInterstitialSettings);
+        }
+    }
+
+    /// <summary>Applies "maxPerSession", "extraDelayFirstLaunch" and "timings" where present with the right JSON types.</summary>
+    protected virtual void UpdateInterstitialSettings(TInterstitialSettings settings, IDictionary<string, object?> json)
+    {
+        settings.maxPerSession = ReadInt(json, "maxPerSession", settings.maxPerSession);
+        settings.extraDelayFirstLaunch = ReadInt(json, "extraDelayFirstLaunch", settings.extraDelayFirstLaunch);
+        if (json.TryGetTypedValue("timings", out List<object?>? timings))
+        {
+            settings.timings = timings!.Select(element => element is long seconds
+                ? checked((int)seconds)
+                : throw new FormatException("timings holds an element that is not an integer")).ToArray();
+        }
+    }
+
+    /// <summary>A whole-number member as a 32-bit integer; absent or of another type: the default; out of range: an error.</summary>
+    protected static int ReadInt(IDictionary<string, object?> json, string key, int defaultValue) =>
+        json.TryGetTypedValue(key, out long value) ? checked((int)value) : defaultValue;
+
+    /// <summary>The displayed banner placement, or none.</summary>
+    public AdPlacement? BannerPlacement => Banners.Placement;
+
+    /// <summary>Makes a banner placement the displayed one, hiding the banner shown before.</summary>
+    public void SetDisplayedBannerAd(string placementId)
+    {
+        EnsureInitialized();
+        Banners.HideDisplayed();
+        Banners.Placement = GetPlacementById(placementId, AdType.Banner, true);
+        UpdateBannerAd();
+    }
+
+    /// <summary>Shows or hides the displayed banner as its gates say and updates the placeholder.</summary>
+    public void UpdateBannerAd()
+    {
+        EnsureInitialized();
+        Banners.Update();
+    }
+
+    /// <summary>Density, consent (unless ignored) and screen-size gates.</summary>
+    public bool CanShowBanners(bool ignoreCMPState) => Banners.CanShow(ignoreCMPState);
+
+    /// <summary>True when the aspect-ratio gate or the width gate allows banners; with both off, never.</summary>
+    public bool IsScreenSizeValidForBanners() => Banners.IsScreenSizeValid();
+
+    /// <summary>Asks the binder to load an interstitial for the placement.</summary>
+    public void PreloadInterstitialAd(string placementId)
+    {
+        CVLData.Instance?.UserActivitySignal();
+        var placement = GetPlacementById(placementId, AdType.Interstitial, true);
+        if (!placement.Enabled || placement.CurrentAdUnit is not { } unit)
+        {
+            return;
+        }
+        if (placement.NetworkBinder is { SupportsInterstitials: true } binder
+            && RunPreloadInterstitialCustomConditions(placement, PacingSettingsOf(placement)))
+        {
+            binder.PreloadInterstitial(unit.Id);
+        }
+    }
+
+    /// <summary>Whether the placement's interstitial is loaded and the session's pacing allows it now.</summary>
+    public bool CanShowInterstitialAd(string placementId)
+    {
+        CVLData.Instance?.UserActivitySignal();
+        var placement = GetPlacementById(placementId, AdType.Interstitial, false);
+        if (!placement.Enabled)
+        {
+            return false;
+        }
+        var settings = PacingSettingsOf(placement);
+        if (placement.CurrentAdUnit is not { } unit || placement.NetworkBinder is not { SupportsInterstitials: true } binder
+            || !binder.CanShowInterstitial(unit.Id))
+        {
+            return false;
+        }
+        var isAppFirstSession = (CVLData.Instance?.SessionCount.Value ?? 0) < 2;
+        return Pacing.Allows(settings, Engine.Time.TimeSinceStart, isAppFirstSession)
+            && RunShowInterstitialCustomConditions(placement, settings);
+    }
+
+    /// <summary>
+    /// Shows the placement's interstitial when allowed and answers whether it showed. onDismiss is called exactly
+    /// once on the main thread: with false before this returns when nothing showed, else with true when the ad
+    /// closes or <see cref="EnsureInterstitialDismissedDelay"/> game seconds after it began, whichever is first.
+    /// Never throws; a new interstitial is asked for after every report.
+    /// </summary>
+    public bool ShowInterstitialAdIfReady(string placementId, Action? willDisplayInterstitial, Action<bool>? onDismiss)
+    {
+        Action<bool> report = ok =>
+        {
+            onDismiss?.Invoke(ok);
+            CrashReporter.TryOrReport(() => PreloadInterstitialAd(placementId));
+        };
+        _interstitials.Begin(report);
+        try
+        {
+            if (CanShowInterstitialAd(placementId)
+                && _interstitials.Show(GetPlacementById(placementId, AdType.Interstitial, false), willDisplayInterstitial, report))
+            {
+                return true;
+            }
+        }
+        catch (Exception e)
+        {
+            CrashReporter.ReportAsNonFatal(e);
+        }
+        _interstitials.EndUnshown(report);
+        return false;
+    }
+
+    /// <summary>
+    /// The pacing that applies to a placement: its own when it uses them, else the global settings. Own settings
+    /// of another type than the manager's (set in code) are reported and the placement shows no interstitial,
+    /// rather than being paced by the global settings in their place.
+    /// </summary>
+    protected TInterstitialSettings PacingSettingsOf(AdPlacement placement)
+    {
+        if (!placement.UseInterstitialSettings || placement.InterstitialSettings is null)
+        {
+            return _globalInterstitialSettings;
+        }
+        if (placement.InterstitialSettings is TInterstitialSettings own)
+        {
+            return own;
+        }
+        CrashReporter.ReportFakeException($"Ad placement {placement.Id} has interstitial settings of type " +
+                                          $"{placement.InterstitialSettings.GetType().Name}, not {typeof(TInterstitialSettings).Name}");
+        return new TInterstitialSettings();
+    }
+
+    /// <summary>Asks the binder to load a rewarded video when the placement can have one; answers whether it asked.</summary>
+    public bool PreloadRewardedVideoAd(string placementId) => _rewardedVideos.Preload(placementId);
+
+    /// <summary>Whether the placement is enabled with a unit and a binder for rewarded videos, and when forDisplayNow one is ready.</summary>
+    public bool CanShowRewardedVideoAd(string placementId, bool forDisplayNow) => _rewardedVideos.CanShow(placementId, forDisplayNow);
+
+    /// <summary>
+    /// Shows the placement's rewarded video and answers whether it is showing; when it cannot show, a preload is
+    /// asked. callback gets whether the reward was earned, on the main thread and at most once, after a new
+    /// preload was asked.
+    /// </summary>
+    public bool ShowRewardedVideoAd(string placementId, Action<bool> callback) => _rewardedVideos.Show(placementId, callback);
 }

@@ -1,0 +1,320 @@
+using CorvaneLib.ScreenSystem;
+using Kiln;
+
+namespace CorvaneLib.Tests.ScreenSystem;
+
+public sealed class ScreenChangeTests : IDisposable
+{
+    private readonly ScreenFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void A_screen_change_runs_its_hooks_in_order_and_the_tweens_finish_them_over_later_frames()
+    {
+        var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
+        var details = _f.AddScreen<DetailsScreen>(_f.ScreensCanvas, "details");
+        _f.Start(home);
+        Assert.False(home.SceneObject.ActiveSelf && details.SceneObject.ActiveSelf);
+        _f.Settle();
+        _f.Journal.Clear();
+
+        _f.Manager.GoToScreen(details, "p1");
+        Assert.Equal(
+        [
+            "WillChange home>details", "home.OnDisappearing", "details.OnFirstLoad", "details.OnAppearing(p1)",
+            "DidChange home>details", "details.OnTransitionCompleted",
+        ], _f.Journal);
+        Assert.False(_f.Manager.IsUIInputEnabled);
+        Assert.Equal(0, details.GetComponent<Kiln.UI.CanvasGroup>()!.Alpha);
+
+        // Home's fade-out (0.1 s) ends first; details' fade-in (0.3 s) starts one frame later and gives input back at its end.
+        _f.StepSeconds(0.2);
+        Assert.Equal("home.OnDisappeared", _f.Journal[^1]);
+        Assert.False(home.SceneObject.ActiveSelf);
+        Assert.False(_f.Manager.IsUIInputEnabled);
+        _f.Settle();
+        Assert.Equal(["home.OnDisappeared", "details.OnAppeared"], _f.Journal.Skip(6));
+        Assert.True(_f.Manager.IsUIInputEnabled);
+        Assert.Equal(1, details.GetComponent<Kiln.UI.CanvasGroup>()!.Alpha);
+        Assert.Equal(["CorvaneLib.Tests.ScreenSystem.HomeScreen", "CorvaneLib.Tests.ScreenSystem.DetailsScreen"], _f.ScreenViews);
+    }
+
+    [Fact]
+    public void Going_back_shows_the_earlier_screen_again_with_its_first_parameter_and_no_second_first_load()
+    {
+        var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
+        var details = _f.AddScreen<DetailsScreen>(_f.ScreensCanvas, "details");
+        var settings = _f.AddScreen<SettingsScreen>(_f.ScreensCanvas, "settings");
+        _f.Start(home);
+        _f.Settle();
+        _f.Manager.GoToScreen(details, "d");
+        _f.Settle();
+        _f.Manager.GoToScreen(settings);
+        _f.Settle();
+        Assert.Equal(2, _f.Manager.BackstackSize);
+        _f.Journal.Clear();
+
+        _f.Manager.NavigateBack();
+        _f.Settle();
+        _f.Manager.NavigateBack();
+        _f.Settle();
+
+        Assert.Equal(0, _f.Manager.BackstackSize);
+        Assert.Same(home, _f.Manager.displayedScreen);
+        Assert.Contains("details.OnAppearing(d, back)", _f.Journal);
+        Assert.Contains("home.OnAppearing(none, back)", _f.Journal);
+        Assert.DoesNotContain(_f.Journal, line => line.EndsWith("OnFirstLoad", StringComparison.Ordinal));
+        Assert.True(home.SceneObject.ActiveInHierarchy);
+        Assert.False(details.SceneObject.ActiveSelf || settings.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_popup_keeps_the_screen_below_shown_dims_it_and_going_back_fades_the_dim_layer_out()
+    {
+        var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
+        var popup = _f.AddScreen<PopupOne>(_f.PopupCanvas, "popup");
+        _f.Start(home);
+        _f.Settle();
+        Assert.False(_f.PopupCanvas.ActiveSelf);
+        _f.Journal.Clear();
+
+        _f.Manager.ShowPopup(popup, "x");
+        Assert.DoesNotContain("home.OnDisappearing", _f.Journal);
+        Assert.True(_f.PopupCanvas.ActiveSelf);
+        Assert.True(_f.Dim.IsShown);
+        _f.Settle();
+        Assert.Equal(1, _f.Manager.BackstackSize);
+        Assert.True(home.SceneObject.ActiveInHierarchy);
+        Assert.Equal(1, _f.Dim.GetComponent<Kiln.UI.CanvasGroup>()!.Alpha, 3);
+        _f.Journal.Clear();
+
+        _f.Manager.NavigateBack();
+        Assert.Equal(["WillChange popup>home", "popup.OnDisappearing", "DidChange popup>home", "home.OnTransitionCompleted"], _f.Journal);
+        _f.Settle();
+        Assert.Same(home, _f.Manager.displayedScreen);
+        Assert.False(_f.Dim.SceneObject.ActiveSelf);
+        Assert.False(_f.PopupCanvas.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_popup_over_a_popup_closes_the_first_and_showing_the_displayed_popup_again_reopens_it()
+    {
+        var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
+        var one = _f.AddScreen<PopupOne>(_f.PopupCanvas, "one");
+        var two = _f.AddScreen<PopupTwo>(_f.PopupCanvas, "two");
+        _f.Start(home);
+        _f.Manager.ShowPopup(one);
+        _f.Settle();
+
+        _f.Manager.ShowPopup(two);
+        Assert.Same(two, _f.Manager.displayedScreen);
+        Assert.Equal([home], _f.Manager.BackstackEntries.Select(e => e.screen));
+        _f.Settle();
+        Assert.False(one.SceneObject.ActiveSelf);
+
+        _f.Manager.ShowPopup(two);
+        _f.Settle();
+        Assert.Same(two, _f.Manager.displayedScreen);
+        Assert.True(two.SceneObject.ActiveInHierarchy);
+        Assert.Equal(1, two.GetComponent<Kiln.UI.CanvasGroup>()!.Alpha);
+        Assert.Equal(["HomeScreen", "PopupOne", "HomeScreen", "PopupTwo", "HomeScreen", "PopupTwo"],
+            _f.ScreenViews.Select(name => name.Split('.')[^1]));
+    }
+
+    [Fact]
+    public void Going_to_a_full_screen_from_a_popup_keeps_the_popup_to_return_to()
+    {
+        var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
+        var popup = _f.AddScreen<PopupOne>(_f.PopupCanvas, "popup");
+        var details = _f.AddScreen<DetailsScreen>(_f.OtherCanvas, "details");
+        _f.Start(home);
+        _f.Manager.ShowPopup(popup);
+        _f.Settle();
+
+        _f.Manager.GoToScreen(details);
+        _f.Settle();
+        Assert.Equal([popup, home], _f.Manager.BackstackEntries.Select(e => e.screen));
+        Assert.True(_f.Manager.IsScreenVisible<DetailsScreen>());
+        Assert.False(_f.Dim.SceneObject.ActiveSelf);
+
+        _f.Journal.Clear();
+        _f.Manager.NavigateBack();
+        _f.Settle();
+        Assert.Same(popup, _f.Manager.displayedScreen);
+        Assert.DoesNotContain("details.OnDisappearing", _f.Journal);
+        Assert.True(_f.Manager.IsScreenVisible<HomeScreen>());
+        Assert.True(_f.Dim.IsShown);
+    }
+
+    [Fact]
+    public void A_screen_that_ignores_the_back_stack_is_never_returned_to()
+    {
+        var gate = _f.AddScreen<GateScreen>(_f.ScreensCanvas, "gate");
+        var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
+        _f.Start(gate);
+        _f.Manager.GoToScreen(home);
+        _f.Settle();
+        Assert.Equal(0, _f.Manager.BackstackSize);
+
+        _f.Manager.NavigateBack();
+        Assert.Same(home, _f.Manager.displayedScreen);
+        Assert.Equal(1, _f.Engine.MinimizeRequestCount);
+    }
+
+    [Theory]
+    [InlineData("will-change")]
+    [InlineData("did-change")]
+    [InlineData("appearing")]
+    public void A_navigation_asked_for_from_inside_a_change_is_refused(string from)
+    {
+        var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
+        var details = _f.AddScreen<DetailsScreen>(_f.ScreensCanvas, "details");
+        var settings = _f.AddScreen<SettingsScreen>(_f.ScreensCanvas, "settings");
+        _f.Start(home);
+        _f.Settle();
+        void Nested() => _f.Manager.GoToScreen(settings);
+        switch (from)
+        {
+            case "will-change":
+                _f.Manager.ScreenWillChange += (_, _) => Nested();
+                break;
+            case "did-change":
+                _f.Manager.ScreenDidChange += (_, _) => Nested();
+                break;
+            default:
+                details.WhenAppearing = Nested;
+                break;
+        }
+
+        _f.Manager.GoToScreen(details);
+
+        Assert.Same(details, _f.Manager.displayedScreen);
+        Assert.Equal([home], _f.Manager.BackstackEntries.Select(e => e.screen));
+        Assert.Contains("Cannot display screen CorvaneLib.Tests.ScreenSystem.SettingsScreen (already transitioning to another screen)", _f.Errors);
+        _f.Settle();
+        Assert.False(settings.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_navigation_from_the_transition_completed_hook_is_accepted()
+    {
+        var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
+        var details = _f.AddScreen<DetailsScreen>(_f.ScreensCanvas, "details");
+        var settings = _f.AddScreen<SettingsScreen>(_f.ScreensCanvas, "settings");
+        _f.Start(home);
+        details.WhenTransitionCompleted = () => _f.Manager.GoToScreen(settings);
+
+        _f.Manager.GoToScreen(details);
+        _f.Settle();
+
+        Assert.Same(settings, _f.Manager.displayedScreen);
+        Assert.Equal([details, home], _f.Manager.BackstackEntries.Select(e => e.screen));
+        Assert.Empty(_f.Errors);
+        Assert.False(details.SceneObject.ActiveSelf);
+        Assert.True(_f.Manager.IsUIInputEnabled);
+    }
+
+    [Fact]
+    public void A_refused_navigation_back_leaves_the_entry_on_the_back_stack()
+    {
+        var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
+        var details = _f.AddScreen<DetailsScreen>(_f.ScreensCanvas, "details");
+        var settings = _f.AddScreen<SettingsScreen>(_f.ScreensCanvas, "settings");
+        _f.Start(home);
+        _f.Manager.GoToScreen(details);
+        _f.Settle();
+        settings.WhenAppearing = () => _f.Manager.NavigateBack();
+
+        _f.Manager.GoToScreen(settings);
+
+        Assert.Contains(_f.Errors, e => e.EndsWith("(already transitioning to another screen)", StringComparison.Ordinal));
+        Assert.Equal([details, home], _f.Manager.BackstackEntries.Select(e => e.screen));
+        _f.Settle();
+        _f.Manager.NavigateBack();
+        _f.Settle();
+        Assert.Same(details, _f.Manager.displayedScreen);
+        Assert.Equal([home], _f.Manager.BackstackEntries.Select(e => e.screen));
+    }
+
+    [Fact]
+    public void A_popup_already_on_the_back_stack_is_refused()
+    {
+        var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
+        var details = _f.AddScreen<DetailsScreen>(_f.ScreensCanvas, "details");
+        _f.Start(home);
+        _f.Manager.GoToScreen(details);
+        _f.Settle();
+        var views = _f.ScreenViews.Count();
+
+        _f.Manager.ShowPopup(home);
+
+        Assert.Contains("Cannot display screen CorvaneLib.Tests.ScreenSystem.HomeScreen (already in backstack)", _f.Errors);
+        Assert.Same(details, _f.Manager.displayedScreen);
+        Assert.Equal(views, _f.ScreenViews.Count());
+        Assert.False(_f.Dim.IsShown);
+    }
+
+    [Fact]
+    public void Missing_screens_are_logged_and_change_nothing()
+    {
+        var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
+        _f.Start(home);
+        _f.Settle();
+        var views = _f.ScreenViews.Count();
+
+        _f.Manager.ShowPopup(null);
+        _f.Manager.GoToScreen(null);
+        _f.Manager.GoToScreen(home);
+        _f.Manager.GoToScreen<DetailsScreen>();
+        _f.Manager.ShowPopup<PopupOne>();
+
+        Assert.Equal(
+        [
+            "Cannot display screen (none) (no popup given)",
+            "Can't find screen of type CorvaneLib.Tests.ScreenSystem.DetailsScreen",
+            "Can't find popup of type CorvaneLib.Tests.ScreenSystem.PopupOne",
+        ], _f.Errors);
+        Assert.Empty(_f.Exceptions);
+        Assert.Equal(views, _f.ScreenViews.Count());
+        Assert.Same(home, _f.Manager.displayedScreen);
+        Assert.True(_f.Manager.IsUIInputEnabled);
+    }
+
+    [Fact]
+    public void Generic_lookups_find_registered_screens_by_type()
+    {
+        var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
+        var popup = _f.AddScreen<PopupOne>(_f.PopupCanvas, "popup");
+        _f.Start(home);
+
+        _f.Manager.ShowPopup<PopupOne>("param");
+
+        Assert.Same(popup, _f.Manager.GetScreen<PopupOne>());
+        Assert.Same(home, _f.Manager.GetScreen<JournalScreen>());
+        Assert.Null(_f.Manager.GetScreen<DetailsScreen>());
+        Assert.Contains("popup.OnAppearing(param)", _f.Journal);
+        Assert.True(_f.Manager.IsScreenVisible<PopupOne>());
+        Assert.True(_f.Manager.IsScreenVisible<HomeScreen>());
+    }
+
+    [Fact]
+    public void Exceptions_from_hooks_are_logged_and_the_change_completes()
+    {
+        var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
+        var details = _f.AddScreen<DetailsScreen>(_f.ScreensCanvas, "details");
+        _f.Start(home);
+        _f.Settle();
+        details.ThrowOnAppearing = true;
+        _f.Manager.ScreenDidChange += (_, _) => throw new InvalidOperationException("handler failed");
+
+        _f.Manager.GoToScreen(details);
+        _f.Settle();
+
+        Assert.Equal(["appearing failed", "handler failed"], _f.Exceptions.Select(e => e.Message));
+        Assert.Same(details, _f.Manager.displayedScreen);
+        Assert.Contains("details.OnTransitionCompleted", _f.Journal);
+        Assert.Contains("details.OnAppeared", _f.Journal);
+        Assert.True(_f.Manager.IsUIInputEnabled);
+    }
+}

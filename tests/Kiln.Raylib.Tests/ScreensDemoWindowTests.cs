@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Kiln.Raylib.Tests;
+
+/// <summary>
+/// The screens demo ("--screens") driven with real clicks and Escape. Its layout (samples/Kiln.Demo/ScreensDemoScene.cs),
+/// in window pixels from the top-left: the home screen's "Details" button at x 60..280, y 100..160, its "Popup"
+/// button at x 60..280, y 200..260; the popup at x 200..600, y 175..425 with "Close" at x 300..500, y 345..395.
+/// The demo writes a screenshot of every settled state (input back, no tween playing) and prints "shot N NAME".
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class ScreensDemoWindowTests(DisplayFixture display)
+{
+    private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(60);
+    private static readonly (int R, int G, int B) s_home = (38, 89, 166);
+    private static readonly (int R, int G, int B) s_details = (38, 140, 77);
+    private static readonly (int R, int G, int B) s_popup = (230, 153, 38);
+    private static readonly (int R, int G, int B) s_dimmedHome = (15, 36, 66);
+
+    [WindowFact("xdotool")]
+    public void Screens_and_popups_follow_real_clicks_and_escape_and_an_empty_back_stack_only_minimises()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"kiln-screens-demo-{Guid.NewGuid():N}");
+        using var demo = new DemoProcess(display.Display, "--screens", "--frames", "100000", "--screenshot", Path.Combine(folder, "shot.png"));
+        try
+        {
+            var shot = 1;
+            Expect(demo, folder, shot, "home", (600, 500, s_home));
+            var window = XDoTool("search", "--sync", "--name", "Kiln Demo").Split('\n')[0].Trim();
+
+            Click(window, 170, 130);
+            Expect(demo, folder, ++shot, "details", (600, 500, s_details), (700, 50, s_details));
+
+            Escape(window);
+            Expect(demo, folder, ++shot, "home", (600, 500, s_home));
+
+            Click(window, 170, 230);
+            Expect(demo, folder, ++shot, "popup", (400, 260, s_popup), (600, 500, s_dimmedHome), (100, 550, s_dimmedHome));
+
+            // A click outside the popup lands on the dim layer and closes it; the dim layer fades out.
+            Click(window, 100, 550);
+            Expect(demo, folder, ++shot, "home", (600, 500, s_home), (100, 550, s_home));
+
+            Click(window, 170, 230);
+            Expect(demo, folder, ++shot, "popup", (400, 260, s_popup));
+            Click(window, 400, 370);
+            Expect(demo, folder, ++shot, "home", (600, 500, s_home), (400, 260, s_home));
+
+            // Nothing to go back to: the window is asked to minimise and the app goes on.
+            Escape(window);
+            Assert.Equal("minimise 1", demo.WaitForLine("minimise", s_patience));
+            Click(window, 170, 130);
+            Expect(demo, folder, ++shot, "details", (600, 500, s_details));
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    private static void Expect(DemoProcess demo, string folder, int shot, string screen, params (int X, int Y, (int R, int G, int B) Color)[] pixels)
+    {
+        Assert.Equal($"shot {shot} {screen}", demo.WaitForLine("shot ", s_patience));
+        var image = PngImage.Read(Path.Combine(folder, shot.ToString(CultureInfo.InvariantCulture) + ".png"));
+        foreach (var (x, y, expected) in pixels)
+        {
+            var actual = image[x, y];
+            Assert.True(Math.Abs(expected.R - actual.R) <= 4 && Math.Abs(expected.G - actual.G) <= 4 && Math.Abs(expected.B - actual.B) <= 4,
+                $"shot {shot} ({screen}) at {x}, {y}: expected about {expected}, got {actual}");
+        }
+    }
+
+    private void Click(string window, int x, int y) =>
+        XDoTool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
+            "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+
+    /// <summary>Escape held for a few frames: a press and release inside one frame would not be seen.</summary>
+    private void Escape(string window) => XDoTool("mousemove", "--window", window, "700", "580", "keydown", "Escape", "sleep", "0.1", "keyup", "Escape");
+
+    private string XDoTool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in args)
+        {
+            start.ArgumentList.Add(argument);
+        }
+        start.Environment["DISPLAY"] = display.Display ?? "";
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        var errors = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(30_000), "xdotool hung");
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {errors}");
+        return output;
+    }
+}
