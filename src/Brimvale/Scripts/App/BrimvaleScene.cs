@@ -1,5 +1,8 @@
 using Brimvale.Data;
 using Brimvale.Logic.Generator;
+using Brimvale.UI;
+using CorvaneLib.KilnComponents;
+using CorvaneLib.ScreenSystem;
 using CorvaneLib.Ads;
 using CorvaneLib.Analytics;
 using CorvaneLib.Notifications;
@@ -30,16 +33,26 @@ public sealed class BrimvaleSceneOptions
 /// </summary>
 public sealed class BrimvaleScene
 {
-    private BrimvaleScene(BVApp app, SceneObject managers)
+    /// <summary>The pack the game opens on until the player picks one.</summary>
+    public const string FirstPackSku = "level_1";
+
+    private BrimvaleScene(BVApp app, SceneObject managers, GameUiBuilder.Parts ui, ScreenManager screens)
     {
         App = app;
         Managers = managers;
+        Ui = ui;
+        Screens = screens;
     }
 
     public BVApp App { get; }
 
     /// <summary>The object holding the scene managers.</summary>
     public SceneObject Managers { get; }
+
+    /// <summary>The board, canvases, screens and dialogs.</summary>
+    public GameUiBuilder.Parts Ui { get; }
+
+    public ScreenManager Screens { get; }
 
     public static BrimvaleScene Build(Engine engine, BrimvaleSceneOptions? options = null)
     {
@@ -78,10 +91,32 @@ public sealed class BrimvaleScene
         var daily = managers.AddComponent<DailyPuzzlesManager>();
         daily.LanguageSource = () => app.CurrentCompatibleLanguageCode ?? GameLanguage.Default;
         var preferences = managers.AddComponent<PreferenceManager>();
+        managers.AddComponent<AppAdsManager>().configResource = "AdsConfig";
+        managers.AddComponent<AppRateDialogHelper>();
+        managers.AddComponent<FPSManager>();
         managers.SetActive(true);
 
         ApplyStartLanguage(engine, preferences);
-        return new BrimvaleScene(app, managers);
+
+        var ui = GameUiBuilder.Build(engine, app);
+        var screens = GameUiBuilder.CreateScreenManager(ui, mainScreen: null);
+        screens.SceneObject.AddComponent<FirstScreen>().Open = manager =>
+            manager.GoToScreen(ui.Game, new ScreenGame.Params { LevelSku = FirstPackSku });
+        return new BrimvaleScene(app, managers, ui, screens);
+    }
+
+    /// <summary>Opens the first screen on the screen manager's first frame, with the parameter it needs.</summary>
+    private sealed class FirstScreen : Component
+    {
+        public Action<ScreenManager>? Open;
+
+        public override void OnFirstFrame()
+        {
+            if (GetComponent<ScreenManager>() is { } manager)
+            {
+                Open?.Invoke(manager);
+            }
+        }
     }
 
     private static void ApplyStartLanguage(Engine engine, PreferenceManager preferences)
