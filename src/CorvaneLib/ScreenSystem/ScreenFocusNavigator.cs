@@ -18,6 +18,9 @@ public sealed class ScreenFocusNavigator : Component
     /// <summary>The frame drawn around the selected control; none draws nothing.</summary>
     public RectTransform? focusFrame;
 
+    /// <summary>Content that belongs to no screen (a top bar), reachable while a full screen is displayed.</summary>
+    public List<RectTransform> sharedContent = [];
+
     /// <summary>How far the frame reaches beyond the control, in the frame canvas's units.</summary>
     public float framePadding = 4;
 
@@ -46,7 +49,7 @@ public sealed class ScreenFocusNavigator : Component
         Collect(screen.SceneObject);
         if (!IsPopupDisplayed(manager))
         {
-            foreach (var content in manager.contentNotOnScreens)
+            foreach (var content in manager.contentNotOnScreens.Concat(sharedContent))
             {
                 if (content is not null)
                 {

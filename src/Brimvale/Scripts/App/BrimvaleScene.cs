@@ -1,6 +1,7 @@
 using Brimvale.Data;
 using Brimvale.Logic.Generator;
 using Brimvale.UI;
+using CorvaneLib.KilnComponents;
 using CorvaneLib.Ads;
 using CorvaneLib.Analytics;
 using CorvaneLib.Notifications;
@@ -42,10 +43,11 @@ public sealed class BrimvaleSceneOptions
 /// </summary>
 public sealed class BrimvaleScene
 {
-    private BrimvaleScene(BVApp app, SceneObject managers, ScreensSceneBuilder.Parts screens)
+    private BrimvaleScene(BVApp app, SceneObject managers, GameUiBuilder.Parts ui, ScreensSceneBuilder.Parts screens)
     {
         App = app;
         Managers = managers;
+        Ui = ui;
         Screens = screens;
     }
 
@@ -54,7 +56,10 @@ public sealed class BrimvaleScene
     /// <summary>The object holding the scene managers.</summary>
     public SceneObject Managers { get; }
 
-    /// <summary>The screens, dialogs, top bar and screen manager.</summary>
+    /// <summary>The board, canvases, game screen and the dialogs that follow a solve.</summary>
+    public GameUiBuilder.Parts Ui { get; }
+
+    /// <summary>The consent, main and daily screens, the other dialogs, the screen manager and the keyboard navigator.</summary>
     public ScreensSceneBuilder.Parts Screens { get; }
 
     public static BrimvaleScene Build(Engine engine, BrimvaleSceneOptions? options = null)
@@ -98,11 +103,16 @@ public sealed class BrimvaleScene
         TournamentAPI.AuthUserID = options.LeagueUserId;
         TournamentAPI.AuthToken = options.LeagueToken;
         managers.AddComponent<TournamentManager>();
+        managers.AddComponent<AppAdsManager>().configResource = "AdsConfig";
+        managers.AddComponent<AppRateDialogHelper>();
+        managers.AddComponent<FPSManager>();
         managers.SetActive(true);
 
         ApplyStartLanguage(engine, preferences);
-        var screens = ScreensSceneBuilder.Build(engine, app);
-        return new BrimvaleScene(app, managers, screens);
+
+        var ui = GameUiBuilder.Build(engine, app);
+        var screens = ScreensSceneBuilder.Build(engine, ui);
+        return new BrimvaleScene(app, managers, ui, screens);
     }
 
     private static void ApplyStartLanguage(Engine engine, PreferenceManager preferences)

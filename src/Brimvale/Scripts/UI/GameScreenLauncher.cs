@@ -1,4 +1,4 @@
-using CorvaneLib.Utils;
+using CorvaneLib.ScreenSystem;
 
 namespace Brimvale.UI;
 
@@ -6,11 +6,10 @@ namespace Brimvale.UI;
 public static class GameScreenLauncher
 {
     /// <summary>A pack's next puzzle (or its saved game).</summary>
-    public static void OpenPack(string sku) => Open(sku, -1, 0);
+    public static void OpenPack(string sku) =>
+        ScreenManager.current?.GoToScreen<ScreenGame>(new ScreenGame.Params { LevelSku = sku, SeedIndex = -1, DailyPuzzleDayID = 0 });
 
     /// <summary>The daily puzzle of a day.</summary>
-    public static void OpenDaily(int dayID, string sku, int seedIndex) => Open(sku, seedIndex, dayID);
-
-    private static void Open(string sku, int seedIndex, int dailyPuzzleDayID) =>
-        CrashReporter.ReportFakeException($"No game screen to open {sku} #{seedIndex} (day {dailyPuzzleDayID})");
+    public static void OpenDaily(int dayID, string sku, int seedIndex) =>
+        ScreenManager.current?.GoToScreen<ScreenGame>(new ScreenGame.Params { LevelSku = sku, SeedIndex = seedIndex, DailyPuzzleDayID = dayID });
 }
