@@ -11,7 +11,8 @@ namespace CorvaneLib.ScreenSystem;
 /// arrow keys move it to the nearest control in their direction. Enter presses the selected control (the
 /// input module's submit) and Escape goes back (the screen manager). A frame is drawn around the selected
 /// control. While UI input is off the selection is put aside, so Enter cannot press anything during a
-/// transition; it comes back when that screen is displayed again with input on.
+/// transition; it comes back when that screen is displayed again with input on. Keys go to a platform
+/// dialog while one is open.
 /// </summary>
 public sealed class ScreenFocusNavigator : Component
 {
@@ -67,6 +68,12 @@ public sealed class ScreenFocusNavigator : Component
         var events = EventSystem.Current;
         if (manager is null || events is null)
         {
+            HideFrame();
+            return;
+        }
+        if (Engine.Input.CapturedByOverlay)
+        {
+            // A platform dialog has the keys.
             HideFrame();
             return;
         }
