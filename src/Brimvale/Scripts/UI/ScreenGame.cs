@@ -69,6 +69,9 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
 
     public bool IsPuzzleCompleted => _puzzleCompleted;
 
+    /// <summary>The arrows move the board's cursor while the board takes input.</summary>
+    public override bool ClaimsArrowKeys => !_puzzleCompleted && sceneGrid is { InputEnabled: true };
+
     /// <summary>Raised when a loaded puzzle's board has played its start animation and takes input.</summary>
     public event Action? PuzzleDisplayed;
 
