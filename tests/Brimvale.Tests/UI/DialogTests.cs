@@ -5,6 +5,7 @@ using Brimvale.UI.Dialogs;
 using CorvaneLib.Ads;
 using CorvaneLib.Utils;
 using Kiln;
+using Tarnwick.Tournaments;
 
 namespace Brimvale.Tests.UI;
 
@@ -216,5 +217,74 @@ public sealed class StoreDialogTests : IDisposable
         f.Manager.ShowPopup(f.Screens.Store);
         f.WaitFor(f.Screens.Store);
         Assert.False(f.Screens.Store.freeHintPanel!.ActiveSelf);
+    }
+}
+
+[Collection(LeagueCollection.Name)]
+public sealed class LeagueDialogTests : IDisposable
+{
+    private const string MyDataJson = """
+        {"player": {"id": "p-1", "username": "Wordsmith", "currentLeagueID": 12, "bestRanking": 3, "averageRanking": 4.5,
+                    "activeParticipations": 1, "totalParticipations": 17},
+         "league": null, "nextTournament": null}
+        """;
+
+    private readonly LeagueTestServer _server = new();
+
+    public void Dispose() => _server.Dispose();
+
+    private SceneFixture Start(string address)
+    {
+        var f = new SceneFixture(options: new BrimvaleSceneOptions { LeagueBaseAddress = address, LeagueUserId = "u-7", LeagueToken = "secret-token-123" });
+        f.StartToMainScreen();
+        f.PressByKeyboard("League");
+        f.WaitFor(f.Screens.Tournament);
+        return f;
+    }
+
+    private static bool[] Panels(DialogTournament d) =>
+        [d.panelLoading!.SceneObject.ActiveSelf, d.panelContents!.SceneObject.ActiveSelf, d.panelError!.SceneObject.ActiveSelf];
+
+    [Fact]
+    public void WithoutAServerAddressTheErrorPanelShows()
+    {
+        using var f = Start("");
+        f.Game.StepUntilDone(() => Panels(f.Screens.Tournament)[2]);
+        Assert.Equal([false, false, true], Panels(f.Screens.Tournament));
+        Assert.Empty(_server.Requests);
+    }
+
+    [Fact]
+    public void ThePlayersDataShowsOnceTheServerAnswersAndTheTokenIsNeverShown()
+    {
+        var gate = _server.Hold("me/", LeagueAnswer.Ok, MyDataJson);
+        using var f = Start(_server.BaseUrl);
+        var dialog = f.Screens.Tournament;
+        Assert.Equal([true, false, false], Panels(dialog));
+
+        gate.Set();
+        f.Game.StepUntilDone(() => Panels(dialog)[1]);
+        Assert.Equal([false, true, false], Panels(dialog));
+        Assert.Equal("Wordsmith", dialog.textUsername!.Text);
+        Assert.Equal("3", dialog.textBestRanking!.Text);
+        Assert.Equal("17", dialog.textTotalParticipations!.Text);
+        Assert.Equal("secret-token-123", _server.Requests[0].Headers[TournamentAPI.HeaderToken]);
+        Assert.DoesNotContain(f.Game.Console, e => e.Message.Contains("secret-token-123", StringComparison.Ordinal));
+        Assert.DoesNotContain(f.Game.Engine.Scene.FindComponentsOfType<Kiln.UI.Label>(true), l => l.Text.Contains("secret-token-123", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AFailedRequestShowsTheErrorAndRetryFetchesAgain()
+    {
+        _server.Script("me/", LeagueAnswer.ServerError);
+        _server.Then("me/", LeagueAnswer.Ok, MyDataJson);
+        using var f = Start(_server.BaseUrl);
+        var dialog = f.Screens.Tournament;
+        f.Game.StepUntilDone(() => Panels(dialog)[2]);
+
+        f.PressByKeyboard("Try again");
+        f.Game.StepUntilDone(() => Panels(dialog)[1]);
+        Assert.Equal("Wordsmith", dialog.textUsername!.Text);
+        Assert.Equal(2, _server.Requests.Count(r => r.Target.Contains("me/", StringComparison.Ordinal)));
     }
 }
