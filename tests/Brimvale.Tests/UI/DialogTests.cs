@@ -288,3 +288,36 @@ public sealed class LeagueDialogTests : IDisposable
         Assert.Equal(2, _server.Requests.Count(r => r.Target.Contains("me/", StringComparison.Ordinal)));
     }
 }
+
+[Collection(LeagueCollection.Name)]
+public sealed class LeagueSettingsTests : IDisposable
+{
+    private readonly TempFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    [Fact]
+    public void TheLeagueSettingsAreReadFromTheSettingsStoreOfTheDataFolder()
+    {
+        using (var first = new GameHost(_data.Path))
+        {
+            Assert.Equal(("", "", ""), Read(first));
+            first.Engine.Settings.SetString(BrimvaleSceneOptions.LeagueBaseAddressKey, " http://127.0.0.1:9/api ");
+            first.Engine.Settings.SetString(BrimvaleSceneOptions.LeagueUserIdKey, "u-7");
+            first.Engine.Settings.SetString(BrimvaleSceneOptions.LeagueTokenKey, "secret");
+            first.Engine.Settings.Save();
+        }
+        using var second = new GameHost(_data.Path);
+        Assert.Equal(("http://127.0.0.1:9/api", "u-7", "secret"), Read(second));
+
+        BrimvaleScene.Build(second.Engine, BrimvaleSceneOptions.FromSettings(second.Engine.Settings));
+        Assert.Equal("http://127.0.0.1:9/api/", TournamentAPI.BaseServerApiURL);
+        Assert.Equal("u-7", TournamentAPI.AuthUserID);
+    }
+
+    private static (string, string, string) Read(GameHost host)
+    {
+        var options = BrimvaleSceneOptions.FromSettings(host.Engine.Settings);
+        return (options.LeagueBaseAddress, options.LeagueUserId, options.LeagueToken);
+    }
+}
