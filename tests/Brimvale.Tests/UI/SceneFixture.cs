@@ -64,6 +64,10 @@ internal sealed class SceneFixture : IDisposable
         Game.Step(2);
     }
 
+    /// <summary>Every analytics event's name so far: those still queued and those the analytics SDK took.</summary>
+    public IEnumerable<string> Events => CorvaneLib.Analytics.AnalyticsManager.QueuedEvents.Select(e => e.Name)
+        .Concat(Platform.Analytics.AnalyticsSdk.For(Game.Engine).Events.Logged.Select(e => e.Name));
+
     public Platform.AlertDialogHost Dialogs => Platform.AndroidDevice.For(Game.Engine).Dialogs;
 
     public void Settle() => Game.Host.StepUntil(() => Manager.IsUIInputEnabled && Game.Engine.Tweens.PlayingCount == 0, maxFrames: 900);

@@ -31,6 +31,23 @@ public sealed class BrimvaleSceneOptions
     /// <summary>The player's secret token on the league server; never logged or shown.</summary>
     public string LeagueToken { get; init; } = "";
 
+    /// <summary>The keys of the league settings in the engine's settings store (settings.json in the data folder).</summary>
+    public const string LeagueBaseAddressKey = "league.base_address";
+    public const string LeagueUserIdKey = "league.user_id";
+    public const string LeagueTokenKey = "league.token";
+
+    /// <summary>The league server's settings as the player's settings store holds them (empty when absent); other options at their defaults.</summary>
+    public static BrimvaleSceneOptions FromSettings(SettingsStore settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return new BrimvaleSceneOptions
+        {
+            LeagueBaseAddress = settings.GetString(LeagueBaseAddressKey).Trim(),
+            LeagueUserId = settings.GetString(LeagueUserIdKey).Trim(),
+            LeagueToken = settings.GetString(LeagueTokenKey).Trim(),
+        };
+    }
+
     /// <summary>Whether the engine log is kept in a file of the data folder (a developer's aid: it says so in an alert).</summary>
     public bool SaveLog { get; init; }
 }
