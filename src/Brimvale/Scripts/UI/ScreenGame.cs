@@ -168,6 +168,11 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
     {
         var language = BVApp.current?.CurrentCompatibleLanguageCode ?? GameLanguage.Default;
         var sku = _params.LevelSku;
+        if (sku.Length == 0)
+        {
+            // Never shown with a pack yet: there is nothing to start.
+            return;
+        }
         var solved = AppProgressManager.Instance?.PlayStats.GetLevelStats(sku).TotalSolved ?? 0;
         var title = ScriptLocalization.PackTitle(sku) is { } term ? ScriptLocalization.FormatInvariant(term, solved + 1) : null;
         CanvasOverlay.Instance?.SetTitle(title ?? "?", null);
