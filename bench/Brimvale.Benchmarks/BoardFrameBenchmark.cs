@@ -54,9 +54,10 @@ public class BoardFrameBenchmark
         _layerTween = ring.MakeTween(parts.Grid.Grid!, animations.gameOverLayerCellAnimations).SetLoops(-1);
         _layerTween.Play();
         _host.Step(2);
-        if (_renderer.Calls < 144)
+        // Draws are batched by texture, so a board is a few dozen calls, never none.
+        if (_renderer.Calls == 0 || parts.Grid.AllCells.Any(c => !c.SceneObject.ActiveInHierarchy))
         {
-            throw new InvalidOperationException($"The frame drew {_renderer.Calls} calls: the board is not drawn");
+            throw new InvalidOperationException("The board is not drawn");
         }
     }
 

@@ -30,7 +30,7 @@ for (var i = 0; i < args.Length; i++)
         rest.Add(args[i]);
     }
 }
-var options = new RaylibHostOptions { Title = "Brimvale Board", AppName = "BrimvaleBoardDemo", Width = 540, Height = 900 };
+var options = new RaylibHostOptions { Title = "Brimvale Board", AppName = "BrimvaleBoardDemo", Width = 540, Height = 720 };
 return RaylibHost.Run([.. rest], options, (engine, _) =>
 {
     if (fps is { } target)

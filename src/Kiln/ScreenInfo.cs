@@ -35,6 +35,12 @@ public sealed class ScreenInfo
         _safeArea = safeArea;
     }
 
+    /// <summary>
+    /// Whether the device should keep its screen on (while a puzzle is played); false leaves the system's own
+    /// time-out. A desktop host has no screen time-out of its own to change.
+    /// </summary>
+    public bool KeepAwake { get; set; }
+
     /// <summary>Set by the host (a resize) or by tests.</summary>
     public void SetSize(int width, int height)
     {

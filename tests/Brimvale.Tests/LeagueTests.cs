@@ -57,6 +57,14 @@ internal sealed class LeagueHost : IDisposable
     public void Dispose() => _game.Dispose();
 }
 
+/// <summary>The league client keeps its settings and request count in static state: its tests never run side by side.</summary>
+[CollectionDefinition(LeagueCollection.Name, DisableParallelization = true)]
+public sealed class LeagueCollection
+{
+    public const string Name = "League client";
+}
+
+[Collection(LeagueCollection.Name)]
 public sealed class LeagueApiTests : IDisposable
 {
     private readonly TempFolder _data = new();
@@ -97,6 +105,7 @@ public sealed class LeagueApiTests : IDisposable
     }
 }
 
+[Collection(LeagueCollection.Name)]
 public sealed class LeagueManagerTests : IDisposable
 {
     private const string MyDataJson = """

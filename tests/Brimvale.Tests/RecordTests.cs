@@ -27,6 +27,16 @@ public sealed class RecordTests
     }
 
     [Fact]
+    public void TheLibrarysOwnRegistrationHookRegistersNothing()
+    {
+        var before = TavikTypeManager.AllTypes.ToList();
+
+        CorvaneLib.Tavikstore.TavikUserTypes.RegisterTypes();
+
+        Assert.Equal(before, TavikTypeManager.AllTypes);
+    }
+
+    [Fact]
     public void AStoredGameRestoresItsLettersFlagsAndTimeWithoutUndoHistory()
     {
         using var host = new GameHost();

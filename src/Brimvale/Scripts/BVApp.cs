@@ -21,6 +21,9 @@ public class BVApp : BaseApp
     /// <summary>The UI input module the consent screen switches off while it waits.</summary>
     public Component? standaloneInputModule;
 
+    /// <summary>The backdrop whose colours follow the pack being played.</summary>
+    public Brimvale.Game.GameBackground? background;
+
     /// <summary>The orthographic camera of the board; places the win particles.</summary>
     public Camera? gameCamera;
     public ParticleSystem? winParticlesTop;

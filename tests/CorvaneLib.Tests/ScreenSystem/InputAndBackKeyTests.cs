@@ -78,7 +78,9 @@ public sealed class InputAndBackKeyTests : IDisposable
         _f.Step();
         Assert.Same(_home, _f.Manager.displayedScreen);
         Assert.Equal(1, _f.Engine.MinimizeRequestCount);
-        Assert.True(_f.Engine.TakeMinimizeRequest());
+        // The host's frame driver carries the request out: the window is minimised, the app goes on.
+        Assert.Equal(1, _f.Host.Window.MinimizeCount);
+        Assert.True(_f.Host.Window.IsMinimized);
         Assert.False(_f.Engine.IsQuitRequested);
         Assert.True(_home.SceneObject.ActiveInHierarchy);
     }
