@@ -5,7 +5,9 @@ using Kiln.Raylib;
 
 // The game in a resizable window. "--data DIR" chooses the data folder; "--prototype" opens the developers'
 // prototype window (the board and word-list look builders) instead of the game; "--screenshot PATH" and
-// "--frames N" work as for every windowed program.
+// "--frames N" work as for every windowed program. The league server is set in the data folder's
+// settings.json (strings "league.base_address", "league.user_id", "league.token"); without an address the
+// game runs without the league.
 DesktopCommandLine commandLine;
 try
 {
@@ -38,4 +40,4 @@ var options = new RaylibHostOptions
     Height = 960,
     DataFolder = commandLine.DataFolder,
 };
-return RaylibHost.Run(commandLine.HostArguments, options, (engine, _) => BrimvaleScene.Build(engine));
+return RaylibHost.Run(commandLine.HostArguments, options, (engine, _) => BrimvaleScene.Build(engine, BrimvaleSceneOptions.FromSettings(engine.Settings)));
