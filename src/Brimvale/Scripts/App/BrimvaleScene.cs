@@ -1,9 +1,9 @@
 using Brimvale.Data;
 using Brimvale.Logic.Generator;
 using Brimvale.UI;
-using CorvaneLib.KilnComponents;
 using CorvaneLib.Ads;
 using CorvaneLib.Analytics;
+using CorvaneLib.KilnComponents;
 using CorvaneLib.Notifications;
 using CorvaneLib.NoxAppsServer;
 using CorvaneLib.Tavikstore.UserTypes;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Brimvale.UI.Dialogs;
 using Brimvale.Game;
+using Brimvale.UI.Dialogs;
 using CorvaneLib.KilnComponents;
 using CorvaneLib.ScreenSystem;
 using Kiln;
