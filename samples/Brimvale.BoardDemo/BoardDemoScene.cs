@@ -19,8 +19,6 @@ public static class BoardDemoScene
 
     public static void Build(Engine engine, string? shotsFolder, bool busy = false)
     {
-        // The UI event system answers whether the pointer is over the UI (a press there never reaches the board).
-        ScreenUtils.PointerOverUiTest ??= () => EventSystem.Current?.IsPointerOverUI() ?? false;
         var parts = BoardSceneBuilder.Build(engine);
         var driver = new SceneObject("BoardDemoDriver").AddComponent<BoardDemoDriver>();
         driver.Parts = parts;

@@ -27,6 +27,9 @@ public sealed class AndroidJavaException : Exception
     }
 }
 
+/// <summary>A class of the plug-in obtained by name.</summary>
+public sealed record PluginClass(string Name);
+
 /// <summary>One static call into the plug-in.</summary>
 public sealed record PluginCall(string ClassName, string MethodName, IReadOnlyList<object?> Arguments);
 
@@ -40,6 +43,9 @@ public sealed class AndroidPlugin
 {
     public const string UtilsClass = "net.pemberfold.kiln3d.plugin.Utils";
     public const string DummyCallbackInterface = "net.pemberfold.kiln3d.plugin.DummyCallback";
+    public const string DialogUtilsClass = "net.pemberfold.kiln3d.plugin.DialogUtils";
+
+    private static readonly HashSet<string> s_classes = [UtilsClass, DialogUtilsClass];
 
     private static readonly PerEngine<AndroidPlugin> s_plugins = new();
     private readonly List<PluginCall> _calls = [];
@@ -65,6 +71,15 @@ public sealed class AndroidPlugin
 
     /// <summary>Raised before each call is carried out, so tests can look at the app's state at that moment.</summary>
     public event Action<PluginCall>? Calling;
+
+    /// <summary>A class of the plug-in, as a handle; ClassNotFoundException when the plug-in or the class is missing.</summary>
+    public PluginClass FindClass(string className)
+    {
+        ArgumentNullException.ThrowIfNull(className);
+        return Installed && s_classes.Contains(className)
+            ? new PluginClass(className)
+            : throw new AndroidJavaException("java.lang.ClassNotFoundException: " + className);
+    }
 
     public object? CallStatic(string className, string methodName, params object?[] arguments)
     {

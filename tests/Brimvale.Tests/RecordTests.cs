@@ -27,6 +27,16 @@ public sealed class RecordTests
     }
 
     [Fact]
+    public void TheLibrarysOwnRegistrationHookRegistersNothing()
+    {
+        var before = TavikTypeManager.AllTypes.ToList();
+
+        CorvaneLib.Tavikstore.TavikUserTypes.RegisterTypes();
+
+        Assert.Equal(before, TavikTypeManager.AllTypes);
+    }
+
+    [Fact]
     public void AStoredGameRestoresItsLettersFlagsAndTimeWithoutUndoHistory()
     {
         using var host = new GameHost();
@@ -140,7 +150,7 @@ public sealed class RecordTests
         byte[][] seeds = [Bytes(host, "seed"), FixtureBytes("save.gamestate_probe_0.bin")];
         var random = new Random(61226);
         var failures = new List<string>();
-        int loaded = 0;
+        var loaded = 0;
         for (var i = 0; i < 1500; i++)
         {
             var bytes = (byte[])seeds[random.Next(seeds.Length)].Clone();

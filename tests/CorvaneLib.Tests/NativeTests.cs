@@ -20,6 +20,18 @@ public sealed class NativeBridgeTests
     }
 
     [Fact]
+    public void TheDialogClassIsObtainedFromThePluginAndMissingWithoutIt()
+    {
+        using var host = new TestHost();
+        var plugin = AndroidPlugin.For(host.Engine);
+
+        Assert.Equal(AndroidPlugin.DialogUtilsClass, NativeUtils.androidDialogUtils.Name);
+        Assert.Empty(plugin.Calls);
+        plugin.Installed = false;
+        Assert.Contains("ClassNotFoundException", Assert.Throws<AndroidJavaException>(() => NativeUtils.androidDialogUtils).Message);
+    }
+
+    [Fact]
     public void SharingPicksTheFormByTheImagePath()
     {
         using var host = new TestHost();

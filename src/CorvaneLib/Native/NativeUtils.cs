@@ -58,6 +58,9 @@ public static class NativeUtils
         }
     }
 
+    /// <summary>The plug-in's dialog class; nothing calls a method of it. Fails when the plug-in is missing.</summary>
+    public static PluginClass androidDialogUtils => AndroidPlugin.For(Kiln.Engine.Current).FindClass(AndroidPlugin.DialogUtilsClass);
+
     public static void Vibrate(long milliseconds) => Device.Vibrate([milliseconds], null, -1);
 
     /// <summary>A vibration pattern; repeatIndex -1 plays it once.</summary>

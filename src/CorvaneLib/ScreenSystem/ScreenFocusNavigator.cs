@@ -102,6 +102,10 @@ public sealed class ScreenFocusNavigator : Component
         {
             MoveInOrder(shift ? -1 : 1);
         }
+        else if (manager.displayedScreen is { ClaimsArrowKeys: true })
+        {
+            // The screen moves its own cursor with the arrows (the game's board); Tab still reaches the buttons.
+        }
         else if (input.GetKeyDown(Key.Down))
         {
             MoveInDirection(new Vector2(0, -1));

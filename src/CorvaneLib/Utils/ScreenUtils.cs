@@ -68,14 +68,29 @@ public static class ScreenUtils
     }
 
     /// <summary>
-    /// Whether the pointer is over a UI element. The UI event system answers through
-    /// <see cref="PointerOverUiTest"/> once it exists; an open platform dialog always counts.
+    /// Whether the pointer is over a UI element: the UI event system's default pointer is over a UI graphic
+    /// that takes raycasts, or else, while there is a touch, the first touch's finger is. The event system
+    /// raycasts in the frame's UI dispatch, before component updates, so a component reading this in its
+    /// frame update sees the press of the same frame. An open platform dialog always counts; without an
+    /// event system nothing is over UI.
     /// </summary>
-    public static bool IsPointerOverUIObject() =>
-        Platform.AndroidDevice.Current.Dialogs.BlocksInput || (PointerOverUiTest?.Invoke() ?? false);
-
-    /// <summary>The UI event system's pointer-over-UI test, installed by the UI toolkit.</summary>
-    public static Func<bool>? PointerOverUiTest { get; set; }
+    public static bool IsPointerOverUIObject()
+    {
+        if (Platform.AndroidDevice.Current.Dialogs.BlocksInput)
+        {
+            return true;
+        }
+        if (Kiln.UI.EventSystem.Current is not { } events)
+        {
+            return false;
+        }
+        if (events.IsPointerOverUI())
+        {
+            return true;
+        }
+        var input = Engine.Current.Input;
+        return input.TouchCount > 0 && events.IsPointerOverUI(input.GetTouch(0).FingerId);
+    }
 
     private sealed record StrongDpi(float Dpi);
 }

@@ -15,6 +15,12 @@ public sealed class AdInventorySettings
     /// <summary>How long a rewarded video plays before it earns its reward (real time).</summary>
     public double RewardedVideoSeconds { get; set; } = 5;
 
+    /// <summary>
+    /// A watched rewarded video sends its reward only after its close, as real networks may; otherwise the
+    /// reward comes when the countdown ends, before the close.
+    /// </summary>
+    public bool RewardAfterClose { get; set; }
+
     /// <summary>Every load fails with an error instead of drawing on the fill rate.</summary>
     public bool FailLoads { get; set; }
 
@@ -56,7 +62,7 @@ public sealed class AdInventory : IFrameSystem
         Settings = LoadConfiguration(engine, _device.SystemLog);
         _seed = Settings.Seed;
         _fillDraws = new Random(_seed);
-        Screens = new AdScreens(engine);
+        Screens = new AdScreens(engine, () => Settings.RewardAfterClose);
         engine.AddFrameSystem(FramePhase.UiDispatch, this);
     }
 

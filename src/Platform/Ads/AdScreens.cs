@@ -58,6 +58,9 @@ public sealed class FullScreenAdView
 
     internal bool Drawn { get; set; }
 
+    /// <summary>The reward, once earned, is sent after the close (the inventory's setting when the ad was shown).</summary>
+    internal bool RewardAfterClose { get; init; }
+
     internal Action OnReward { get; }
 
     internal Action OnClosed { get; }
@@ -87,7 +90,13 @@ public sealed class AdScreens
     private readonly Dictionary<BannerStrip, SceneObject> _bannerVisuals = [];
     private float _timeScaleBeforeAd = 1;
 
-    internal AdScreens(Engine engine) => _engine = engine;
+    private readonly Func<bool> _rewardAfterClose;
+
+    internal AdScreens(Engine engine, Func<bool> rewardAfterClose)
+    {
+        _engine = engine;
+        _rewardAfterClose = rewardAfterClose;
+    }
 
     /// <summary>The banner strips on screen, oldest first.</summary>
     public IReadOnlyList<BannerStrip> Banners => _banners;
@@ -115,6 +124,10 @@ public sealed class AdScreens
             _engine.Time.TimeScale = _timeScaleBeforeAd;
         }
         view.OnClosed();
+        if (view.RewardEarned && view.RewardAfterClose)
+        {
+            view.OnReward();
+        }
     }
 
     internal BannerStrip AddBanner(string label, int widthDip, int heightDip, bool atTop)
@@ -140,7 +153,7 @@ public sealed class AdScreens
         {
             return false;
         }
-        FullScreen = new FullScreenAdView(kind, label, rewardSeconds, onReward, onClosed, onClicked);
+        FullScreen = new FullScreenAdView(kind, label, rewardSeconds, onReward, onClosed, onClicked) { RewardAfterClose = _rewardAfterClose() };
         _timeScaleBeforeAd = _engine.Time.TimeScale;
         _engine.Time.TimeScale = 0;
         return true;
@@ -185,7 +198,10 @@ public sealed class AdScreens
         if (view.SecondsLeft <= 0)
         {
             view.RewardEarned = true;
-            view.OnReward();
+            if (!view.RewardAfterClose)
+            {
+                view.OnReward();
+            }
         }
         if (view.CountdownText is { } text)
         {

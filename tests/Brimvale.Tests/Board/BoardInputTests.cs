@@ -18,11 +18,9 @@ public sealed class BoardInputTests : IDisposable
 {
     private readonly BoardFixture _board = new();
     private readonly List<string> _events = [];
-    private readonly Func<bool>? _previousOverUiTest = ScreenUtils.PointerOverUiTest;
 
     public BoardInputTests()
     {
-        ScreenUtils.PointerOverUiTest = () => EventSystem.Current?.IsPointerOverUI() ?? false;
         _board.ShowAndSettle();
         var input = _board.Grid.inputHandler;
         input.Clicked = c => _events.Add($"click {c.gridPoint}");
@@ -47,11 +45,7 @@ public sealed class BoardInputTests : IDisposable
 
     private SceneBVCell Cell => _board.Grid.AllCells[20];
 
-    public void Dispose()
-    {
-        ScreenUtils.PointerOverUiTest = _previousOverUiTest;
-        _board.Dispose();
-    }
+    public void Dispose() => _board.Dispose();
 
     private void Gesture(Vector2 from, Vector2 to, bool heldFrame = true)
     {

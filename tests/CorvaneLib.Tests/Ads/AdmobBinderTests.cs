@@ -222,12 +222,19 @@ public sealed class AdmobBinderTests
         Assert.Equal(["dismissed"], reports.Reports);
     }
 
+    /// <summary>
+    /// Watched or not, with the reward sent before or after the close: one report, on the main thread; a
+    /// reward sent after the close still counts, and "no reward" waits out the grace period after the close.
+    /// </summary>
     [Theory]
-    [InlineData(true, "reward True")]
-    [InlineData(false, "reward False")]
-    public void ARewardedVideoReportsOnceWhetherItWasWatchedToTheEnd(bool watchToTheEnd, string expected)
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void ARewardedVideoReportsOnceWhetherItWasWatchedToTheEndAndWhenTheRewardComes(bool watchToTheEnd, bool rewardAfterClose)
     {
         using var host = new BinderHost();
+        host.Inventory.Settings.RewardAfterClose = rewardAfterClose;
         var binder = Started(host);
         var reports = new BinderReports();
         binder.PreloadRewardedVideo("rewarded");
@@ -237,9 +244,12 @@ public sealed class AdmobBinderTests
         Assert.Equal(FullscreenAdStatus.NotLoaded, binder.RewardedVideoStatus);
         host.Run(watchToTheEnd ? 3 : 1);
         Assert.Equal(watchToTheEnd, host.Screens.FullScreen!.RewardEarned);
+        Assert.Equal(watchToTheEnd && !rewardAfterClose ? ["reward True"] : [], reports.Reports);
         host.ClickClose();
+        Assert.Equal(watchToTheEnd ? ["reward True"] : [], reports.Reports);
+        host.Run(RewardedVideoOutcome.LateRewardGraceSeconds);
 
-        Assert.Equal([expected], reports.Reports);
+        Assert.Equal([watchToTheEnd ? "reward True" : "reward False"], reports.Reports);
         Assert.Equal([host.MainThreadId], reports.Threads);
     }
 }

@@ -213,13 +213,22 @@ public sealed class IronSourceBinderTests
         Assert.Equal(["dismissed"], reports.Reports);
     }
 
+    /// <summary>
+    /// Watched or not, with the reward sent before or after the close, or a failed show: one report, on the
+    /// main thread; a reward after the close still counts, "no reward" after a close waits out the grace
+    /// period, and no other video starts until it has (the SDK's events name no video).
+    /// </summary>
     [Theory]
-    [InlineData(true, false, "reward True")]
-    [InlineData(false, false, "reward False")]
-    [InlineData(false, true, "reward False")]
-    public void ARewardedVideoReportsOnceWhetherItWasWatchedToTheEnd(bool watchToTheEnd, bool failShow, string expected)
+    [InlineData(true, false, false, "reward True")]
+    [InlineData(true, true, false, "reward True")]
+    [InlineData(false, false, false, "reward False")]
+    [InlineData(false, true, false, "reward False")]
+    [InlineData(false, false, true, "reward False")]
+    public void ARewardedVideoReportsOnceWhetherItWasWatchedToTheEndAndWhenTheRewardComes(bool watchToTheEnd, bool rewardAfterClose,
+        bool failShow, string expected)
     {
         using var host = new BinderHost();
+        host.Inventory.Settings.RewardAfterClose = rewardAfterClose;
         var binder = Started(host);
         var reports = new BinderReports();
         host.Run(1);
@@ -229,12 +238,18 @@ public sealed class IronSourceBinderTests
         host.Run(watchToTheEnd ? 3 : 1);
         if (!failShow)
         {
+            Assert.Equal(watchToTheEnd && !rewardAfterClose ? [expected] : [], reports.Reports);
+            host.Inventory.Settings.LoadLatencySeconds = 0.1;
             host.ClickClose();
+            Assert.Equal(watchToTheEnd ? [expected] : [], reports.Reports);
+            Assert.True(host.Mediation.IsRewardedVideoAvailable());
+            Assert.Equal(watchToTheEnd, binder.CanShowRewardedVideo("rewarded"));
         }
-        host.Run(0.2);
+        host.Run(RewardedVideoOutcome.LateRewardGraceSeconds);
 
         Assert.Equal([expected], reports.Reports);
         Assert.Equal([host.MainThreadId], reports.Threads);
+        Assert.True(binder.CanShowRewardedVideo("rewarded"));
     }
 
     [Fact]

@@ -9,7 +9,8 @@ namespace CorvaneLib.Ads.Networks;
 /// The binder of the first network: one banner view, one interstitial and one rewarded ad at a time.
 /// Requests made before the SDK has started are remembered (the latest of each kind) and carried out once
 /// it has. SDK events are handled on the main thread whichever thread they arrive on. A rewarded video
-/// reports exactly once: true when its reward was earned, false when it closed without it or failed to show.
+/// reports exactly once: true when its reward was earned (also when it comes shortly after the close),
+/// false when it closed without it or failed to show.
 /// </summary>
 public sealed class AdmobBinder : IAdNetworkBinder
 {
@@ -24,7 +25,7 @@ public sealed class AdmobBinder : IAdNetworkBinder
     private readonly MainThreadHandoff _mainThread;
 
     private Action? _interstitialDismissCallback;
-    private Action<bool>? _rewardedVideoCallback;
+    private (RewardedAd Ad, RewardedVideoOutcome Outcome)? _shownRewardedAd;
     private AdSize? _cachedAdSize;
     private BannerLocation? _currentBannerLocation;
     private InterstitialAd? _interstitial;
@@ -181,10 +182,11 @@ public sealed class AdmobBinder : IAdNetworkBinder
         {
             return false;
         }
-        _rewardedVideoCallback = callback;
         var ad = _rewardedAd!;
         _rewardedAd = null;
-        ad.Show(_ => _mainThread.Run(() => ReportRewardedResult(true)));
+        var outcome = new RewardedVideoOutcome(_engine, callback);
+        _shownRewardedAd = (ad, outcome);
+        ad.Show(_ => _mainThread.Run(outcome.Rewarded));
         return true;
     }
 
@@ -245,13 +247,16 @@ public sealed class AdmobBinder : IAdNetworkBinder
             Logger.Log("Rewarded ad failed to load: " + error?.Message);
             return;
         }
-        ad.OnAdFullScreenContentClosed += () => _mainThread.Run(() => OnRewardedAdClosed(ad));
-        ad.OnAdFullScreenContentFailed += _ => _mainThread.Run(() => OnRewardedAdClosed(ad));
+        ad.OnAdFullScreenContentClosed += () => _mainThread.Run(() => OnRewardedAdClosed(ad, failed: false));
+        ad.OnAdFullScreenContentFailed += _ => _mainThread.Run(() => OnRewardedAdClosed(ad, failed: true));
         _rewardedAd = ad;
     }
 
-    /// <summary>A closed or failed video destroys its ad; one that earned nothing reports false.</summary>
-    private void OnRewardedAdClosed(RewardedAd ad)
+    /// <summary>
+    /// A closed or failed video destroys its ad. A failed show reports false at once; a closed video that has
+    /// not earned its reward yet waits a short grace period for a late one (<see cref="RewardedVideoOutcome"/>).
+    /// </summary>
+    private void OnRewardedAdClosed(RewardedAd ad, bool failed)
     {
         try
         {
@@ -261,15 +266,18 @@ public sealed class AdmobBinder : IAdNetworkBinder
         {
             _engine.Log.Exception(e);
         }
-        ReportRewardedResult(false);
-    }
-
-    /// <summary>The caller's callback runs once per shown video: the first result wins.</summary>
-    private void ReportRewardedResult(bool hasReward)
-    {
-        var callback = _rewardedVideoCallback;
-        _rewardedVideoCallback = null;
-        callback?.Invoke(hasReward);
+        if (_shownRewardedAd is not { } shown || !ReferenceEquals(shown.Ad, ad))
+        {
+            return;
+        }
+        if (failed)
+        {
+            shown.Outcome.ShowFailed();
+        }
+        else
+        {
+            shown.Outcome.Closed();
+        }
     }
 
     private void DestroyBanner()

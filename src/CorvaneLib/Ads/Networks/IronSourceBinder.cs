@@ -27,7 +27,7 @@ public sealed class IronSourceBinder : IAdNetworkBinder
     private BannerLocation? _currentBannerLocation;
     private bool _bannerDestroyed;
     private Action? _interstitialDismissCallback;
-    private Action<bool>? _rewardedVideoCallback;
+    private RewardedVideoOutcome? _rewardedVideo;
     private bool _isInitialized;
     private string? _requestPreloadInterstitialID;
     private BannerDetails? _requestShowBanner;
@@ -132,7 +132,12 @@ public sealed class IronSourceBinder : IAdNetworkBinder
     {
     }
 
-    public bool CanShowRewardedVideo(string adIdentifier) => _isInitialized && _sdk.IsRewardedVideoAvailable();
+    /// <summary>
+    /// The SDK has a video ready and the previous one has ended: its events name no video, so a late reward
+    /// of a closed video must not be taken for the next one's.
+    /// </summary>
+    public bool CanShowRewardedVideo(string adIdentifier) =>
+        _isInitialized && _rewardedVideo is not { IsInGracePeriod: true } && _sdk.IsRewardedVideoAvailable();
 
     public bool ShowRewardedVideo(string adIdentifier, Action<bool> callback)
     {
@@ -141,7 +146,7 @@ public sealed class IronSourceBinder : IAdNetworkBinder
             return false;
         }
         RewardedVideoStatus = FullscreenAdStatus.Loading;
-        _rewardedVideoCallback = callback;
+        _rewardedVideo = new RewardedVideoOutcome(_engine, callback);
         _sdk.ShowRewardedVideo();
         return true;
     }
@@ -200,10 +205,10 @@ public sealed class IronSourceBinder : IAdNetworkBinder
         _sdk.OnInterstitialClosed += () => _mainThread.Run(EndInterstitial);
         _sdk.OnRewardedVideoAvailable += () => _mainThread.Run(() => RewardedVideoStatus = FullscreenAdStatus.Loaded);
         _sdk.OnRewardedVideoUnavailable += () => _mainThread.Run(() => RewardedVideoStatus = FullscreenAdStatus.NotLoaded);
-        _sdk.OnRewardedVideoRewarded += _ => _mainThread.Run(() => EndRewardedVideo(true));
-        _sdk.OnRewardedVideoShowFailed += _ => _mainThread.Run(() => EndRewardedVideo(false));
-        // A video closed before its reward came reports false; one whose reward came has already reported.
-        _sdk.OnRewardedVideoClosed += () => _mainThread.Run(() => EndRewardedVideo(false));
+        _sdk.OnRewardedVideoRewarded += _ => _mainThread.Run(() => _rewardedVideo?.Rewarded());
+        _sdk.OnRewardedVideoShowFailed += _ => _mainThread.Run(() => _rewardedVideo?.ShowFailed());
+        // A video closed before its reward came waits a short grace period for a late reward, then reports false.
+        _sdk.OnRewardedVideoClosed += () => _mainThread.Run(() => _rewardedVideo?.Closed());
     }
 
     private void OnInitialized()
@@ -236,13 +241,6 @@ public sealed class IronSourceBinder : IAdNetworkBinder
         var callback = _interstitialDismissCallback;
         _interstitialDismissCallback = null;
         callback?.Invoke();
-    }
-
-    private void EndRewardedVideo(bool hasReward)
-    {
-        var callback = _rewardedVideoCallback;
-        _rewardedVideoCallback = null;
-        callback?.Invoke(hasReward);
     }
 
     private void OnImpressionDataReady(ImpressionData? data)

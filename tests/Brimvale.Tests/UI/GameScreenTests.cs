@@ -1,0 +1,355 @@
+using System.Numerics;
+using Brimvale.Data;
+using Brimvale.Game;
+using Brimvale.Logic;
+using Brimvale.Logic.Generator;
+using Brimvale.UI;
+using Brimvale.UI.Dialogs;
+using CorvaneLib.ScreenSystem;
+using CorvaneLib.Utils;
+using Kiln;
+
+namespace Brimvale.Tests.UI;
+
+/// <summary>The game screen driven through the real scene and the same input path as the window: pointer and typed letters.</summary>
+[Collection(GameScreenCollection.Name)]
+public sealed class GameScreenTests : IDisposable
+{
+    private readonly TempFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    /// <summary>A game on the headless host in a portrait window, with the generator inline so loads finish within a frame.</summary>
+    private sealed class Game : IDisposable
+    {
+        public const string Pack = "level_1";
+
+        /// <param name="resumes">The main screen reopens the last game by itself, as after a quit mid-puzzle.</param>
+        public Game(string dataFolder, int hints = -1, bool resumes = false)
+        {
+            var displayed = false;
+            Fixture = new SceneFixture(dataFolder: dataFolder, beforeFirstFrame: scene =>
+            {
+                scene.Managers.GetComponent<GridGeneratorWrapper>()!.RunOnSameThread = true;
+                if (hints >= 0)
+                {
+                    scene.Managers.GetComponent<AppPurchaseManager>()!.initialHints = hints;
+                }
+                scene.Ui.Game.PuzzleDisplayed += () => displayed = true;
+            });
+            Host.Host.Window.Resize(540, 960);
+            if (!resumes)
+            {
+                Fixture.StartToMainScreen();
+                Fixture.Manager.GoToScreen(Screen, new ScreenGame.Params { LevelSku = Pack });
+            }
+            Host.StepUntilDone(() => displayed);
+            DismissDialogs();
+        }
+
+        public SceneFixture Fixture { get; }
+
+        /// <summary>Answers the platform dialogs (the first launch asks for the notification permission) that hold the input.</summary>
+        public void DismissDialogs()
+        {
+            var dialogs = Platform.AndroidDevice.For(Host.Engine).Dialogs;
+            while (dialogs.Current is not null)
+            {
+                dialogs.Click(Platform.DialogButton.Negative);
+                Step();
+            }
+        }
+
+        public GameHost Host => Fixture.Game;
+
+        public BrimvaleScene Scene => Fixture.Scene;
+
+        public ScreenGame Screen => Scene.Ui.Game;
+
+        public SceneBVGrid Grid => Scene.Ui.Board.Grid;
+
+        public BVPuzzle Puzzle => Screen.Puzzle!;
+
+        public void Step(int frames = 1) => Host.Step(frames);
+
+        /// <summary>Presses and releases the pointer over a cell of the board, a frame apart.</summary>
+        public void Tap(BVCell cell)
+        {
+            var scene = Grid.PuzzleToKilnCell(cell)!;
+            var screen = Grid.gameCamera!.WorldToScreenPoint(scene.Transform.Position);
+            var window = new Vector2(screen.X, Host.Host.Window.Height - screen.Y);
+            Host.Host.WindowInput.MoveMouse(window.X, window.Y);
+            Host.Host.WindowInput.PressButton(0);
+            Step();
+            Host.Host.WindowInput.ReleaseButton(0);
+            Step();
+        }
+
+        public void Type(string text)
+        {
+            Host.Host.WindowInput.Type(text);
+            Step();
+        }
+
+        /// <summary>Selects the slot by tapping one of its cells, again when the crossing slot came first.</summary>
+        public void Select(RectWordPuzzle<BVCell>.Word slot)
+        {
+            var cell = slot.Cells.FirstOrDefault(c => Puzzle.GetWordsAtCell(c).Count == 1) ?? slot.Cells[0];
+            for (var taps = 0; taps < 3 && !ReferenceEquals(Grid.SelectedWord, slot); taps++)
+            {
+                Tap(cell);
+            }
+            Assert.Same(slot, Grid.SelectedWord);
+        }
+
+        /// <summary>Types the slot's solution into its editable cells.</summary>
+        public void TypeSolution(RectWordPuzzle<BVCell>.Word slot)
+        {
+            Select(slot);
+            foreach (var cell in slot.Cells.Where(c => c.IsEditable))
+            {
+                Type(Puzzle.GetSolutionLetterAtCell(cell.X, cell.Y).ToString().ToLowerInvariant());
+            }
+        }
+
+        public void Press(Key key)
+        {
+            Host.Host.WindowInput.PressKey(key);
+            Step();
+            Host.Host.WindowInput.ReleaseKey(key);
+            Step();
+        }
+
+        /// <summary>
+        /// Reaches the slot with the arrow keys and Space alone, steering by what the board shows (the selected slot
+        /// and its cursor), then brings the cursor to the slot's first editable cell.
+        /// </summary>
+        public void KeyboardSelect(RectWordPuzzle<BVCell>.Word slot)
+        {
+            var trail = new List<string>();
+            for (var presses = 0; presses < 400 && !ReferenceEquals(Grid.SelectedWord, slot); presses++)
+            {
+                trail.Add($"{Grid.SelectedWord}@{Grid.CursorPosition}");
+                if (Grid.SelectedWord is not { } selected)
+                {
+                    Press(Key.Right);
+                    continue;
+                }
+                var at = selected.Cells[Math.Max(0, Grid.CursorPosition)];
+                if (slot.Cells.Contains(at))
+                {
+                    Press(Key.Space);
+                    continue;
+                }
+                Press(FirstKeyTowards(at, slot));
+            }
+            Assert.True(ReferenceEquals(slot, Grid.SelectedWord), $"{slot} ({slot.Cells[0].X},{slot.Cells[0].Y} {(slot.IsHorizontal ? "across" : "down")}) not reached: " + string.Join(" ", trail.TakeLast(12)));
+            var back = slot.IsHorizontal ? Key.Left : Key.Up;
+            var editableBefore = slot.Cells.Take(Grid.CursorPosition).Count(c => c.IsEditable);
+            for (var i = 0; i < editableBefore; i++)
+            {
+                Press(back);
+            }
+            Assert.Same(slot, Grid.SelectedWord);
+            Assert.Equal(slot.GetFirstEditableCellPosition(0), Grid.CursorPosition);
+        }
+
+        private static readonly (Key Key, int Dx, int Dy)[] s_arrows = [(Key.Left, -1, 0), (Key.Right, 1, 0), (Key.Up, 0, -1), (Key.Down, 0, 1)];
+
+        /// <summary>The first arrow of a shortest walk (each arrow goes to the next letter cell that way) to a cell of the slot.</summary>
+        private Key FirstKeyTowards(BVCell from, RectWordPuzzle<BVCell>.Word slot)
+        {
+            var firstKey = new Dictionary<BVCell, Key>();
+            var queue = new Queue<BVCell>([from]);
+            var seen = new HashSet<BVCell> { from };
+            while (queue.Count > 0)
+            {
+                var cell = queue.Dequeue();
+                if (!ReferenceEquals(cell, from) && slot.Cells.Contains(cell))
+                {
+                    return firstKey[cell];
+                }
+                foreach (var (key, dx, dy) in s_arrows)
+                {
+                    if (NextLetterCell(cell, dx, dy) is { } next && seen.Add(next))
+                    {
+                        firstKey[next] = ReferenceEquals(cell, from) ? key : firstKey[cell];
+                        queue.Enqueue(next);
+                    }
+                }
+            }
+            return Key.Right;
+        }
+
+        private BVCell? NextLetterCell(BVCell from, int dx, int dy)
+        {
+            for (int x = from.X + dx, y = from.Y + dy; Puzzle.IsInside(x, y); x += dx, y += dy)
+            {
+                if (!Puzzle.GetCell(x, y).IsBlock)
+                {
+                    return Puzzle.GetCell(x, y);
+                }
+            }
+            return null;
+        }
+
+        public void Dispose() => Fixture.Dispose();
+    }
+
+    [Fact]
+    public void A_whole_puzzle_typed_through_the_board_is_solved_recorded_rewarded_and_its_save_deleted()
+    {
+        using var game = new Game(_data.Path);
+        var hintsBefore = AppPurchaseManager.Instance!.HintsLeft;
+        var stats = AppProgressManager.Instance!;
+
+        foreach (var slot in game.Puzzle.Words.ToList())
+        {
+            game.TypeSolution(slot);
+        }
+
+        Assert.True(game.Puzzle.IsSolved);
+        Assert.True(game.Screen.IsPuzzleCompleted);
+        game.Host.StepUntilDone(() => ScreenManager.current!.IsScreenVisible<DialogGameOver>());
+        Assert.Equal(1, stats.TotalPuzzlesSolved.Value);
+        Assert.Equal(1, stats.PlayStats.GetLevelStats(Game.Pack).TotalSolved);
+        Assert.Null(LevelLoader.Instance!.LoadSavedPuzzle("en", Game.Pack, -1));
+        var change = stats.GetProgress(Game.Pack);
+        Assert.NotEmpty(change.BestTimes);
+        Assert.True(AppPurchaseManager.Instance.HintsLeft >= hintsBefore);
+        Assert.Empty(game.Host.Exceptions);
+    }
+
+    [Fact]
+    public void A_whole_puzzle_is_solved_with_the_keyboard_alone()
+    {
+        using var game = new Game(_data.Path);
+        foreach (var slot in game.Puzzle.Words.ToList())
+        {
+            if (slot.Cells.All(c => !c.IsEditable))
+            {
+                continue;
+            }
+            game.KeyboardSelect(slot);
+            foreach (var cell in slot.Cells.Where(c => c.IsEditable))
+            {
+                game.Type(game.Puzzle.GetSolutionLetterAtCell(cell.X, cell.Y).ToString());
+            }
+        }
+
+        Assert.True(game.Puzzle.IsSolved);
+        game.Host.StepUntilDone(() => ScreenManager.current!.IsScreenVisible<DialogGameOver>());
+        Assert.Empty(game.Host.Exceptions);
+    }
+
+    [Fact]
+    public void An_unfinished_game_is_saved_after_each_letter_and_resumed_with_its_time_after_a_restart()
+    {
+        string placed;
+        int millis;
+        using (var game = new Game(_data.Path))
+        {
+            var slot = game.Puzzle.Words[0];
+            game.TypeSolution(slot);
+            game.Step(90);
+            // Deleting a letter saves the game like typing one.
+            game.Host.Host.WindowInput.PressKey(Key.Backspace);
+            game.Step();
+            game.Host.Host.WindowInput.ReleaseKey(Key.Backspace);
+            game.Step();
+            placed = slot.DisplayedLetters;
+            Assert.Equal(slot.Length - 1, placed.TrimEnd('\0').Length);
+            millis = LevelLoader.Instance!.LoadSavedPuzzle("en", Game.Pack, -1)!.ElapsedTimeMillis;
+            Assert.True(millis > 0);
+        }
+
+        using var resumed = new Game(_data.Path, resumes: true);
+        Assert.Equal(placed, resumed.Puzzle.Words[0].DisplayedLetters);
+        Assert.True(resumed.Screen.Timer!.ElapsedTime >= millis / 1000f);
+    }
+
+    [Theory]
+    [InlineData(0f, "0:00")]
+    [InlineData(125.9f, "2:05")]
+    [InlineData(307f, "5:07")]
+    [InlineData(3900f, "65:00")]
+    public void The_timer_shows_minutes_and_seconds(float seconds, string expected) =>
+        Assert.Equal(expected, ScreenGame.FormatTimer(seconds));
+
+    [Fact]
+    public void Typing_only_upper_cases_plain_letters_and_never_stands_on_a_locked_cell()
+    {
+        using var game = new Game(_data.Path);
+        var slot = game.Puzzle.Words.First(w => w.Cells.All(c => c.IsEditable));
+        game.Select(slot);
+        var first = slot.Cells[game.Grid.CursorPosition];
+
+        game.Type("7");
+        game.Type("#");
+        Assert.False(first.HasDisplayedLetter);
+        game.Type("q");
+        Assert.Equal('Q', game.Puzzle.GetDisplayedLetterAtCell(first.X, first.Y));
+        Assert.Equal(1, game.Grid.CursorPosition);
+    }
+
+    [Fact]
+    public void Tapping_a_crossing_cell_cycles_through_its_slots()
+    {
+        using var game = new Game(_data.Path);
+        var crossing = Enumerable.Range(0, game.Puzzle.Width * game.Puzzle.Height)
+            .Select(i => game.Puzzle.GetCell(i % game.Puzzle.Width, i / game.Puzzle.Width))
+            .First(c => !c.IsBlock && game.Puzzle.GetWordsAtCell(c).Count == 2);
+        var slots = game.Puzzle.GetWordsAtCell(crossing);
+
+        game.Tap(crossing);
+        Assert.Same(slots[0], game.Grid.SelectedWord);
+        game.Tap(crossing);
+        Assert.Same(slots[1], game.Grid.SelectedWord);
+        game.Tap(crossing);
+        Assert.Same(slots[0], game.Grid.SelectedWord);
+    }
+
+    [Fact]
+    public void A_hint_reveals_one_letter_and_debits_one_then_the_cool_down_ignores_taps_and_an_empty_balance_opens_the_store()
+    {
+        using var game = new Game(_data.Path, hints: 1);
+        var shownBefore = CountCorrect(game.Puzzle);
+
+        game.Screen.GUIEvent_RevealHint();
+        Assert.Equal(shownBefore + 1, CountCorrect(game.Puzzle));
+        Assert.Equal(0, AppPurchaseManager.Instance!.HintsLeft);
+        Assert.True(game.Screen.hintTimer!.IsRunning);
+
+        game.Screen.GUIEvent_RevealHint();
+        game.Step(2);
+        Assert.False(ScreenManager.current!.IsScreenVisible<DialogStore>());
+        Assert.Equal(shownBefore + 1, CountCorrect(game.Puzzle));
+
+        game.Host.Host.StepSeconds(game.Screen.minTimeBetweenHints + 0.5);
+        Assert.False(game.Screen.hintTimer.IsRunning);
+        game.Screen.GUIEvent_RevealHint();
+        game.Step(2);
+        Assert.True(ScreenManager.current.IsScreenVisible<DialogStore>());
+    }
+
+    [Fact]
+    public void A_restart_at_progress_zero_does_not_ask_and_leaves_an_empty_board()
+    {
+        using var game = new Game(_data.Path);
+        bool? answer = null;
+        game.Screen.RestartPuzzleWithConfirmDialog(a => answer = a);
+        Assert.True(answer);
+        Assert.Equal(0, game.Puzzle.CurrentProgress, 5);
+    }
+
+    private static int CountCorrect(BVPuzzle puzzle) =>
+        Enumerable.Range(0, puzzle.Width * puzzle.Height)
+            .Select(i => puzzle.GetCell(i % puzzle.Width, i / puzzle.Width))
+            .Count(c => !c.IsBlock && c.DisplayedLetterIndex == c.SolutionLetterIndex);
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameScreenCollection
+{
+    public const string Name = "Game screen";
+}
