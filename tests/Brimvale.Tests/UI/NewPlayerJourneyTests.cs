@@ -34,12 +34,17 @@ public sealed class NewPlayerJourneyTests : IDisposable
     /// <summary>Answers the platform dialogs that come up (the notification permission) with Enter.</summary>
     private void AnswerPlatformDialogs()
     {
-        _journey.Act("a frame for dialogs to open", () => { }).Act("and another", () => { });
-        for (var i = 0; i < 5 && _f.Dialogs.Current is not null; i++)
+        for (var quiet = 0; quiet < 3;)
         {
+            _journey.Act("a frame for a dialog to open", () => { }).Act("and another", () => { });
+            if (_f.Dialogs.Current is null)
+            {
+                quiet++;
+                continue;
+            }
+            quiet = 0;
             _journey.TapKey(Key.Enter);
         }
-        Assert.Null(_f.Dialogs.Current);
     }
 
     [Fact]
@@ -47,6 +52,7 @@ public sealed class NewPlayerJourneyTests : IDisposable
     {
         _journey.WaitUntil("main screen after consent", () => Settled(_f.Screens.Main));
         AnswerPlatformDialogs();
+        Assert.True(Platform.Notifications.NotificationScheduler.For(_f.Game.Engine).PermissionGranted);
 
         Press("Easy");
         // The puzzle is made on a worker thread: wait for it by wall time, not frames.
