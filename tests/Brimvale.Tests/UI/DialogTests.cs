@@ -92,6 +92,20 @@ public sealed class SettingsDialogTests : IDisposable
     }
 
     [Fact]
+    public void SupportAndPrivacyPolicyAreEachLoggedOncePerPress()
+    {
+        _f.PressByKeyboard("ButtonSettings");
+        _f.WaitFor(Settings);
+        _f.PressByKeyboard("Contact support");
+        _f.PressByKeyboard("Privacy policy");
+        _f.Game.Step(2);
+
+        Assert.Single(_f.Events, e => e == "button_email_clicked");
+        Assert.Single(_f.Events, e => e == "open_privacy_policy");
+        Assert.Same(Settings, _f.Displayed);
+    }
+
+    [Fact]
     public void TheHintsButtonSwapsTheSettingsForTheStore()
     {
         _f.PressByKeyboard("ButtonSettings");
