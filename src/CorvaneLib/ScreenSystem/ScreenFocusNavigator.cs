@@ -10,8 +10,8 @@ namespace CorvaneLib.ScreenSystem;
 /// as a top bar, while a full screen is displayed) in reading order, top to bottom and left to right; the
 /// arrow keys move it to the nearest control in their direction. Enter presses the selected control (the
 /// input module's submit) and Escape goes back (the screen manager). A frame is drawn around the selected
-/// control. While UI input is off the selection is put aside, so Enter cannot press anything during a
-/// transition; it comes back when that screen is displayed again with input on. Keys go to a platform
+/// control. While UI input is off nothing is selected, so Enter cannot press anything during a transition;
+/// each screen's focused control comes back when that screen is displayed again. Keys go to a platform
 /// dialog while one is open.
 /// </summary>
 public sealed class ScreenFocusNavigator : Component
@@ -27,6 +27,8 @@ public sealed class ScreenFocusNavigator : Component
 
     private readonly Dictionary<GUIScreen, SceneObject> _remembered = [];
     private readonly List<Selectable> _candidates = [];
+    private GUIScreen? _lastDisplayed;
+    private bool _restorePending;
 
     /// <summary>The selected control when it is one the keys can reach now, else none.</summary>
     public Selectable? Focused
@@ -71,6 +73,11 @@ public sealed class ScreenFocusNavigator : Component
             HideFrame();
             return;
         }
+        if (manager.displayedScreen != _lastDisplayed)
+        {
+            _lastDisplayed = manager.displayedScreen;
+            _restorePending = true;
+        }
         if (Engine.Input.CapturedByOverlay)
         {
             // A platform dialog has the keys.
@@ -79,11 +86,16 @@ public sealed class ScreenFocusNavigator : Component
         }
         if (!manager.IsUIInputEnabled)
         {
-            PutSelectionAside(manager, events);
+            PutSelectionAside(events);
+            _restorePending = true;
             HideFrame();
             return;
         }
-        RestoreSelection(manager, events);
+        if (_restorePending)
+        {
+            _restorePending = false;
+            Restore(manager, events);
+        }
         var input = Engine.Input;
         var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         if (input.GetKeyDown(Key.Tab))
@@ -110,6 +122,7 @@ public sealed class ScreenFocusNavigator : Component
         {
             MoveInDirection(new Vector2(-1, 0));
         }
+        Remember(manager);
         UpdateFrame();
     }
 
@@ -210,29 +223,34 @@ public sealed class ScreenFocusNavigator : Component
         return ca.X.CompareTo(cb.X);
     }
 
-    private void PutSelectionAside(ScreenManager manager, EventSystem events)
+    /// <summary>Input is off: nothing stays selected, so Enter cannot press a control during a transition.</summary>
+    private static void PutSelectionAside(EventSystem events)
     {
-        if (events.SelectedObject is not { } selected)
+        if (events.SelectedObject is not null)
         {
-            return;
+            events.SetSelectedObject(null);
         }
-        if (manager.displayedScreen is { } screen && selected.GetComponent<Selectable>() is { } selectable && Candidates().Contains(selectable))
-        {
-            _remembered[screen] = selected;
-        }
-        events.SetSelectedObject(null);
     }
 
-    private void RestoreSelection(ScreenManager manager, EventSystem events)
+    /// <summary>
+    /// Input is back or another screen is displayed: brings back the control the displayed screen had the focus
+    /// on, so closing a popup returns the focus to its opener.
+    /// </summary>
+    private void Restore(ScreenManager manager, EventSystem events)
     {
-        if (manager.displayedScreen is not { } screen || !_remembered.Remove(screen, out var remembered))
-        {
-            return;
-        }
-        if (events.SelectedObject is null && remembered is { IsDestroyed: false } &&
-            remembered.GetComponent<Selectable>() is { } selectable && Candidates().Contains(selectable))
+        if (manager.displayedScreen is { } screen && events.SelectedObject is null && _remembered.TryGetValue(screen, out var remembered) &&
+            remembered is { IsDestroyed: false } && remembered.GetComponent<Selectable>() is { } selectable && Candidates().Contains(selectable))
         {
             selectable.Select();
+        }
+    }
+
+    /// <summary>Remembers the focused control of the displayed screen.</summary>
+    private void Remember(ScreenManager manager)
+    {
+        if (manager.displayedScreen is { } screen && Focused is { } focused)
+        {
+            _remembered[screen] = focused.SceneObject;
         }
     }
 

@@ -100,7 +100,8 @@ public sealed class BrimvaleScene
         var managers = new SceneObject("Managers");
         managers.SetActive(false);
         managers.AddComponent<AnalyticsManager>();
-        managers.AddComponent<LocalNotificationManager>();
+        // The main screen asks for the notification permission once consent is settled, not the launch.
+        managers.AddComponent<LocalNotificationManager>().requestNotificationPermissionOnLaunch = false;
         managers.AddComponent<NoxInAppMessaging>();
         managers.AddComponent<NoxPrivacyManager>();
         managers.AddComponent<AppPurchaseManager>();
