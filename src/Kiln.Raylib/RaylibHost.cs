@@ -69,10 +69,11 @@ public static class RaylibHost
 
     private static void RunWindow(RaylibHostOptions options, HostCommandLine commandLine, Action<Engine, HostCommandLine> buildScene)
     {
-        var fontPath = options.FontPath ??
-                       SystemFonts.FindDefaultFont(Path.Combine(options.DataFolder ?? DataFolder.DefaultPath(options.AppName), SystemFonts.CacheFileName));
-        // The window takes a good part of the start in the display's driver; meanwhile another core loads the
-        // engine's types, which the scene and the first frame need right after.
+        // The window takes a good part of the start in the display's driver; meanwhile other cores find the
+        // default font and load the engine's types, which the renderer, the scene and the first frame need next.
+        var fontPath = options.FontPath is { } given
+            ? Task.FromResult(given)
+            : Task.Run(() => SystemFonts.FindDefaultFont(Path.Combine(options.DataFolder ?? DataFolder.DefaultPath(options.AppName), SystemFonts.CacheFileName)));
         ThreadPool.UnsafeQueueUserWorkItem(static _ => WarmUp(), null);
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
@@ -86,7 +87,7 @@ public static class RaylibHost
         try
         {
             RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-            renderer = new RaylibRenderer(fontPath);
+            renderer = new RaylibRenderer(fontPath.GetAwaiter().GetResult());
             if (HasSoundOutput())
             {
                 RL.Raylib.InitAudioDevice();

@@ -312,7 +312,7 @@ public class DestroyRequestTests : IDisposable
     }
 
     [Fact]
-    public void Asking_to_destroy_an_object_stops_the_work_of_every_component_below_it_at_once()
+    public void AskingToDestroyAnObjectStopsTheWorkOfEveryComponentBelowItAtOnce()
     {
         var parent = new SceneObject("parent");
         var child = new SceneObject("child");

@@ -10,8 +10,8 @@ namespace CorvaneLib.ScreenSystem;
 /// as a top bar, while a full screen is displayed) in reading order, top to bottom and left to right; the
 /// arrow keys move it to the nearest control in their direction. Enter presses the selected control (the
 /// input module's submit) and Escape goes back (the screen manager). A frame is drawn around the selected
-/// control. While UI input is off the selection is put aside, so Enter cannot press anything during a
-/// transition; it comes back when that screen is displayed again with input on. Keys go to a platform
+/// control. While UI input is off nothing is selected, so Enter cannot press anything during a transition;
+/// each screen's focused control comes back when that screen is displayed again. Keys go to a platform
 /// dialog while one is open.
 /// </summary>
 public sealed class ScreenFocusNavigator : Component
@@ -22,11 +22,16 @@ public sealed class ScreenFocusNavigator : Component
     /// <summary>Content that belongs to no screen (a top bar), reachable while a full screen is displayed.</summary>
     public List<RectTransform> sharedContent = [];
 
+    /// <summary>Screens that use the arrow keys themselves (a game board): there only Tab moves the focus.</summary>
+    public Func<GUIScreen, bool>? screenOwnsArrowKeys;
+
     /// <summary>How far the frame reaches beyond the control, in the frame canvas's units.</summary>
     public float framePadding = 4;
 
     private readonly Dictionary<GUIScreen, SceneObject> _remembered = [];
     private readonly List<Selectable> _candidates = [];
+    private GUIScreen? _lastDisplayed;
+    private bool _restorePending;
 
     /// <summary>The selected control when it is one the keys can reach now, else none.</summary>
     public Selectable? Focused
@@ -71,6 +76,11 @@ public sealed class ScreenFocusNavigator : Component
             HideFrame();
             return;
         }
+        if (manager.displayedScreen != _lastDisplayed)
+        {
+            _lastDisplayed = manager.displayedScreen;
+            _restorePending = true;
+        }
         if (Engine.Input.CapturedByOverlay)
         {
             // A platform dialog has the keys.
@@ -79,11 +89,16 @@ public sealed class ScreenFocusNavigator : Component
         }
         if (!manager.IsUIInputEnabled)
         {
-            PutSelectionAside(manager, events);
+            PutSelectionAside(events);
+            _restorePending = true;
             HideFrame();
             return;
         }
-        RestoreSelection(manager, events);
+        if (_restorePending)
+        {
+            _restorePending = false;
+            Restore(manager, events);
+        }
         var input = Engine.Input;
         var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         if (input.GetKeyDown(Key.Tab))
@@ -110,6 +125,7 @@ public sealed class ScreenFocusNavigator : Component
         {
             MoveInDirection(new Vector2(-1, 0));
         }
+        Remember(manager);
         UpdateFrame();
     }
 
@@ -210,29 +226,34 @@ public sealed class ScreenFocusNavigator : Component
         return ca.X.CompareTo(cb.X);
     }
 
-    private void PutSelectionAside(ScreenManager manager, EventSystem events)
+    /// <summary>Input is off: nothing stays selected, so Enter cannot press a control during a transition.</summary>
+    private static void PutSelectionAside(EventSystem events)
     {
-        if (events.SelectedObject is not { } selected)
+        if (events.SelectedObject is not null)
         {
-            return;
+            events.SetSelectedObject(null);
         }
-        if (manager.displayedScreen is { } screen && selected.GetComponent<Selectable>() is { } selectable && Candidates().Contains(selectable))
-        {
-            _remembered[screen] = selected;
-        }
-        events.SetSelectedObject(null);
     }
 
-    private void RestoreSelection(ScreenManager manager, EventSystem events)
+    /// <summary>
+    /// Input is back or another screen is displayed: brings back the control the displayed screen had the focus
+    /// on, so closing a popup returns the focus to its opener.
+    /// </summary>
+    private void Restore(ScreenManager manager, EventSystem events)
     {
-        if (manager.displayedScreen is not { } screen || !_remembered.Remove(screen, out var remembered))
-        {
-            return;
-        }
-        if (events.SelectedObject is null && remembered is { IsDestroyed: false } &&
-            remembered.GetComponent<Selectable>() is { } selectable && Candidates().Contains(selectable))
+        if (manager.displayedScreen is { } screen && events.SelectedObject is null && _remembered.TryGetValue(screen, out var remembered) &&
+            remembered is { IsDestroyed: false } && remembered.GetComponent<Selectable>() is { } selectable && Candidates().Contains(selectable))
         {
             selectable.Select();
+        }
+    }
+
+    /// <summary>Remembers the focused control of the displayed screen.</summary>
+    private void Remember(ScreenManager manager)
+    {
+        if (manager.displayedScreen is { } screen && Focused is { } focused)
+        {
+            _remembered[screen] = focused.SceneObject;
         }
     }
 

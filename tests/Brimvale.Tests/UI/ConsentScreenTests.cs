@@ -74,3 +74,22 @@ public sealed class ConsentScreenTests
         Assert.Equal(0, f.Manager.BackstackSize);
     }
 }
+
+public sealed class NotificationPermissionTests
+{
+    [Fact]
+    public void ThePermissionIsAskedOnlyOnceConsentIsSettled()
+    {
+        var consent = new FakeConsent();
+        using var f = new SceneFixture(beforeFirstFrame: _ => CVLData.CMP = consent);
+        f.Game.Step();
+        f.Game.Host.StepSeconds(4.5);
+        Assert.Same(f.Screens.Main, f.Displayed);
+        f.Game.Step(3);
+        Assert.Null(f.Dialogs.Current);
+
+        consent.Answer(AskedConsentState.Asked);
+        f.Game.Step(3);
+        Assert.Equal("Allow notifications?", f.Dialogs.Current?.Title);
+    }
+}

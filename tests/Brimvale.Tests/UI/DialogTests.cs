@@ -92,6 +92,20 @@ public sealed class SettingsDialogTests : IDisposable
     }
 
     [Fact]
+    public void SupportAndPrivacyPolicyAreEachLoggedOncePerPress()
+    {
+        _f.PressByKeyboard("ButtonSettings");
+        _f.WaitFor(Settings);
+        _f.PressByKeyboard("Contact support");
+        _f.PressByKeyboard("Privacy policy");
+        _f.Game.Step(2);
+
+        Assert.Single(_f.Events, e => e == "button_email_clicked");
+        Assert.Single(_f.Events, e => e == "open_privacy_policy");
+        Assert.Same(Settings, _f.Displayed);
+    }
+
+    [Fact]
     public void TheHintsButtonSwapsTheSettingsForTheStore()
     {
         _f.PressByKeyboard("ButtonSettings");
@@ -138,7 +152,7 @@ public sealed class LanguageDialogTests : IDisposable
         Assert.NotEqual("Easy", _f.Screens.Main.Levels[0].Button.textTitle!.Text);
         _f.Game.Step();
         Assert.Equal(Lingra.Loc.ScriptLocalization.Get("Settings"), _f.Screens.Settings.SceneObject.GetComponentsInChildren<LocalizedText>()
-            .First(t => t.term == "Settings").GetComponent<Kiln.UI.Label>()!.Text);
+            .First(t => t.Term == "Settings").GetComponent<Kiln.UI.Label>()!.Text);
     }
 
     [Fact]
@@ -319,5 +333,33 @@ public sealed class LeagueSettingsTests : IDisposable
     {
         var options = BrimvaleSceneOptions.FromSettings(host.Engine.Settings);
         return (options.LeagueBaseAddress, options.LeagueUserId, options.LeagueToken);
+    }
+}
+
+public sealed class DifficultyDialogTests : IDisposable
+{
+    private readonly SceneFixture _f = new();
+
+    public DifficultyDialogTests() => _f.StartToMainScreen();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void APackChosenInTheDifficultyDialogOpensItAndATapOutsideDoesNotClose()
+    {
+        _f.PressByKeyboard("Difficulty");
+        _f.WaitFor(_f.Screens.ChooseDifficulty);
+        Assert.Equal(["Easy", "Medium", "Hard"], _f.Screens.ChooseDifficulty.PackButtons.Select(SceneFixture.CaptionOf));
+
+        _f.Screens.ChooseDifficulty.FireClickOutside();
+        _f.Settle();
+        Assert.Same(_f.Screens.ChooseDifficulty, _f.Displayed);
+
+        _f.PressByKeyboard("Hard");
+        var game = Assert.IsType<ScreenGame>(_f.Displayed);
+        Assert.Equal("level_3", game.CurrentParams.LevelSku);
+        _f.Settle();
+        _f.TapKey(Key.Escape);
+        _f.WaitFor(_f.Screens.Main);
     }
 }

@@ -197,7 +197,7 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_whole_puzzle_typed_through_the_board_is_solved_recorded_rewarded_and_its_save_deleted()
+    public void AWholePuzzleTypedThroughTheBoardIsSolvedRecordedRewardedAndItsSaveDeleted()
     {
         using var game = new Game(_data.Path);
         var hintsBefore = AppPurchaseManager.Instance!.HintsLeft;
@@ -221,7 +221,7 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_whole_puzzle_is_solved_with_the_keyboard_alone()
+    public void AWholePuzzleIsSolvedWithTheKeyboardAlone()
     {
         using var game = new Game(_data.Path);
         foreach (var slot in game.Puzzle.Words.ToList())
@@ -243,7 +243,7 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
-    public void An_unfinished_game_is_saved_after_each_letter_and_resumed_with_its_time_after_a_restart()
+    public void AnUnfinishedGameIsSavedAfterEachLetterAndResumedWithItsTimeAfterARestart()
     {
         string placed;
         int millis;
@@ -273,11 +273,11 @@ public sealed class GameScreenTests : IDisposable
     [InlineData(125.9f, "2:05")]
     [InlineData(307f, "5:07")]
     [InlineData(3900f, "65:00")]
-    public void The_timer_shows_minutes_and_seconds(float seconds, string expected) =>
+    public void TheTimerShowsMinutesAndSeconds(float seconds, string expected) =>
         Assert.Equal(expected, ScreenGame.FormatTimer(seconds));
 
     [Fact]
-    public void Typing_only_upper_cases_plain_letters_and_never_stands_on_a_locked_cell()
+    public void TypingOnlyUpperCasesPlainLettersAndNeverStandsOnALockedCell()
     {
         using var game = new Game(_data.Path);
         var slot = game.Puzzle.Words.First(w => w.Cells.All(c => c.IsEditable));
@@ -293,7 +293,7 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
-    public void Tapping_a_crossing_cell_cycles_through_its_slots()
+    public void TappingACrossingCellCyclesThroughItsSlots()
     {
         using var game = new Game(_data.Path);
         var crossing = Enumerable.Range(0, game.Puzzle.Width * game.Puzzle.Height)
@@ -310,7 +310,7 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_hint_reveals_one_letter_and_debits_one_then_the_cool_down_ignores_taps_and_an_empty_balance_opens_the_store()
+    public void AHintRevealsOneLetterAndDebitsOneThenTheCoolDownIgnoresTapsAndAnEmptyBalanceOpensTheStore()
     {
         using var game = new Game(_data.Path, hints: 1);
         var shownBefore = CountCorrect(game.Puzzle);
@@ -333,7 +333,7 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_restart_at_progress_zero_does_not_ask_and_leaves_an_empty_board()
+    public void ARestartAtProgressZeroDoesNotAskAndLeavesAnEmptyBoard()
     {
         using var game = new Game(_data.Path);
         bool? answer = null;

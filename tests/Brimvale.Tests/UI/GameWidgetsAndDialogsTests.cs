@@ -14,7 +14,7 @@ public sealed class HintTimerTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void A_cool_down_empties_and_fades_its_image_then_hides_it_and_stops()
+    public void ACoolDownEmptiesAndFadesItsImageThenHidesItAndStops()
     {
         var target = UiObject.Create("cooldown");
         var image = target.AddComponent<Image>();
@@ -34,7 +34,7 @@ public sealed class HintTimerTests : IDisposable
     }
 
     [Fact]
-    public void A_cool_down_of_no_length_is_over_at_once()
+    public void ACoolDownOfNoLengthIsOverAtOnce()
     {
         var target = UiObject.Create("cooldown");
         target.AddComponent<Image>();
@@ -58,7 +58,7 @@ public sealed class GameWidgetsAndDialogsTests : IDisposable
     private CanvasOverlay Overlay => _f.Scene.Ui.Overlay;
 
     [Fact]
-    public void The_title_shows_one_line_without_a_subtitle_and_two_with_one()
+    public void TheTitleShowsOneLineWithoutASubtitleAndTwoWithOne()
     {
         Overlay.SetTitle("Easy", null);
         Assert.True(Overlay._titleText!.SceneObject.ActiveSelf);
@@ -71,7 +71,7 @@ public sealed class GameWidgetsAndDialogsTests : IDisposable
     }
 
     [Fact]
-    public void The_back_button_follows_the_back_stack_and_the_hint_count_the_balance()
+    public void TheBackButtonFollowsTheBackStackAndTheHintCountTheBalance()
     {
         Assert.False(Overlay.buttonBack!.Interactable);
         _f.Manager.GoToScreen(_f.Scene.Ui.Game, new ScreenGame.Params { LevelSku = "level_1" });
@@ -83,7 +83,7 @@ public sealed class GameWidgetsAndDialogsTests : IDisposable
     }
 
     [Fact]
-    public void While_the_board_raycaster_is_disabled_a_tap_on_the_top_bar_finds_no_ui()
+    public void WhileTheBoardRaycasterIsDisabledATapOnTheTopBarFindsNoUi()
     {
         _f.Manager.GoToScreen(_f.Scene.Ui.Game, new ScreenGame.Params { LevelSku = "level_1" });
         _f.Settle();
@@ -106,7 +106,7 @@ public sealed class GameWidgetsAndDialogsTests : IDisposable
     };
 
     [Fact]
-    public void A_pack_game_over_without_reward_offers_the_next_puzzle_and_highlights_only_the_first_equal_best_time()
+    public void APackGameOverWithoutRewardOffersTheNextPuzzleAndHighlightsOnlyTheFirstEqualBestTime()
     {
         var dialog = _f.Manager.GetScreen<DialogGameOver>()!;
         _f.Manager.ShowPopup(dialog, new DialogGameOver.Parameters(TimeSpan.FromSeconds(30.7), Change(0, 30, 30, 45), false));
@@ -121,7 +121,7 @@ public sealed class GameWidgetsAndDialogsTests : IDisposable
     }
 
     [Fact]
-    public void A_pack_game_over_with_a_reward_leads_to_the_rewards_dialog_with_its_count()
+    public void APackGameOverWithARewardLeadsToTheRewardsDialogWithItsCount()
     {
         var dialog = _f.Manager.GetScreen<DialogGameOver>()!;
         _f.Manager.ShowPopup(dialog, new DialogGameOver.Parameters(TimeSpan.FromSeconds(50), Change(2, 50), false));
@@ -137,7 +137,7 @@ public sealed class GameWidgetsAndDialogsTests : IDisposable
     }
 
     [Fact]
-    public void Declining_the_multiply_offer_counts_a_skip_once_and_closes_the_offer()
+    public void DecliningTheMultiplyOfferCountsASkipOnceAndClosesTheOffer()
     {
         var rewards = _f.Manager.GetScreen<DialogRewards>()!;
         var skips = AppProgressManager.Instance!.TotalRewardsMultiplierSkips.Value;
@@ -155,7 +155,7 @@ public sealed class GameWidgetsAndDialogsTests : IDisposable
     }
 
     [Fact]
-    public void The_daily_game_over_shows_its_reward_and_closes_by_its_button()
+    public void TheDailyGameOverShowsItsRewardAndClosesByItsButton()
     {
         var dialog = _f.Manager.GetScreen<DialogGameOverDailyPuzzle>()!;
         var result = new DailyPuzzlesManager.RegisterResult { IsFirstSolve = false, RewardedHints = 1 };
@@ -168,5 +168,47 @@ public sealed class GameWidgetsAndDialogsTests : IDisposable
         dialog.buttonClose!.OnClick.Invoke();
         _f.Settle();
         Assert.NotSame(dialog, _f.Displayed);
+    }
+}
+
+[Collection(GameScreenCollection.Name)]
+public sealed class RewardedMultiplierTests : IDisposable
+{
+    private readonly SceneFixture _f = new();
+
+    public RewardedMultiplierTests() => _f.StartToMainScreen();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void AWatchedVideoMultipliesTheRewardOnceAndAClosedOfferCreditsNothingMore()
+    {
+        var ads = AppAdsManager.Instance!;
+        _f.Game.StepUntilDone(() => ads.CanShowRewardedVideoAd(AppAdsManager.PlacementIdRewardedVideo, forDisplayNow: true));
+        var rewards = _f.Manager.GetScreen<DialogRewards>()!;
+        var balance = AppPurchaseManager.Instance!;
+        var before = balance.HintsLeft;
+        var watched = ads.TotalRewardedWatched_Multiply.Value;
+        _f.Manager.ShowPopup(rewards, new DialogRewards.Parameters(2, CanMultiplyReward: true));
+        _f.Settle();
+
+        rewards.RequestRewardVideo();
+        var screens = Platform.Ads.AdInventory.For(_f.Game.Engine).Screens;
+        _f.Game.StepUntilDone(() => screens.FullScreen is not null);
+        _f.Game.Host.StepSeconds(Platform.Ads.AdInventory.For(_f.Game.Engine).Settings.RewardedVideoSeconds + 0.5);
+        screens.Close();
+        _f.Game.StepUntilDone(() => rewards.ReceivedReward);
+
+        var multiplier = ads.multiplyRewardSettings.MultiplyBy;
+        Assert.Equal(before + 2 * (multiplier - 1), balance.HintsLeft);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, "+ {0}", 2 * multiplier), rewards.textHintCount!.Text);
+        Assert.Equal(watched + 1, ads.TotalRewardedWatched_Multiply.Value);
+        Assert.False(rewards.IsOfferOpen);
+
+        // The offer is closed: the button does nothing and nothing more is credited.
+        rewards.RequestRewardVideo();
+        _f.Game.Host.StepSeconds(2);
+        Assert.Null(screens.FullScreen);
+        Assert.Equal(before + 2 * (multiplier - 1), balance.HintsLeft);
     }
 }

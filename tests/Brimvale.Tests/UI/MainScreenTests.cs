@@ -153,6 +153,8 @@ public sealed class KeyboardTests : IDisposable
         _f.TapKey(Key.Escape);
         _f.WaitFor(_f.Screens.Main);
         Assert.Same(_f.Screens.Main, _f.Displayed);
+        _f.Game.Step();
+        Assert.Equal("ButtonSettings", _f.FocusedCaption);
     }
 
     [Fact]
@@ -164,8 +166,36 @@ public sealed class KeyboardTests : IDisposable
         Assert.Equal(new ScreenGame.Params { LevelSku = "level_2", SeedIndex = -1, DailyPuzzleDayID = 0 }, game.CurrentParams);
         _f.Settle();
 
+        // On the board the arrows are the board's; Tab still reaches the top bar.
+        _f.TapKey(Key.Tab);
+        var focused = _f.FocusedCaption;
+        Assert.NotNull(focused);
+        _f.TapKey(Key.Right);
+        _f.TapKey(Key.Down);
+        Assert.Equal(focused, _f.FocusedCaption);
+
         _f.TapKey(Key.Escape);
         _f.WaitFor(_f.Screens.Main);
         Assert.Empty(_f.Game.Exceptions);
+    }
+
+    [Fact]
+    public void TheEscapeThatClosesAPlatformDialogIsNotAlsoAStepBack()
+    {
+        _f.PressByKeyboard("Easy");
+        _f.Settle();
+        CorvaneLib.Native.NativePopup.ShowAlert("A message", "OK");
+        _f.Game.Host.StepUntil(() => _f.Dialogs.Current is not null, maxFrames: 30);
+        _f.Game.Step(2);
+
+        // Tab belongs to the dialog too: the focus does not move beneath it.
+        var focused = _f.Screens.Navigator.Focused;
+        _f.TapKey(Key.Tab);
+        Assert.Equal(focused, _f.Screens.Navigator.Focused);
+
+        _f.TapKey(Key.Escape);
+        _f.Game.Step(3);
+        Assert.Null(_f.Dialogs.Current);
+        Assert.IsType<ScreenGame>(_f.Displayed);
     }
 }

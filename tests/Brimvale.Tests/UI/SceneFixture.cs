@@ -51,17 +51,26 @@ internal sealed class SceneFixture : IDisposable
     public void WaitFor(GUIScreen screen) => Game.Host.StepUntil(
         () => Displayed == screen && Manager.IsUIInputEnabled && !screen.isAppearing && Game.Engine.Tweens.PlayingCount == 0, maxFrames: 900);
 
-    /// <summary>Steps to the main screen and answers the notification-permission dialog with Enter (allow).</summary>
+    /// <summary>
+    /// Steps to the main screen and answers the platform dialogs that come up on the way (the consent prompt,
+    /// then the notification permission) with Enter, until none has come for a few frames.
+    /// </summary>
     public void StartToMainScreen()
     {
         Game.Step();
         WaitFor(Screens.Main);
-        Game.Step(2);
-        while (Dialogs.Current is not null)
+        for (var quiet = 0; quiet < 3;)
         {
+            Game.Step(3);
+            if (Dialogs.Current is null)
+            {
+                quiet++;
+                continue;
+            }
+            quiet = 0;
             TapKey(Key.Enter);
         }
-        Game.Step(2);
+        Settle();
     }
 
     /// <summary>Every analytics event's name so far: those still queued and those the analytics SDK took.</summary>

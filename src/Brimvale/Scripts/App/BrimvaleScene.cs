@@ -1,9 +1,9 @@
 using Brimvale.Data;
 using Brimvale.Logic.Generator;
 using Brimvale.UI;
-using CorvaneLib.KilnComponents;
 using CorvaneLib.Ads;
 using CorvaneLib.Analytics;
+using CorvaneLib.KilnComponents;
 using CorvaneLib.Notifications;
 using CorvaneLib.NoxAppsServer;
 using CorvaneLib.Tavikstore.UserTypes;
@@ -93,6 +93,8 @@ public sealed class BrimvaleScene
             CMPProviderAndroid = CMPProvider.Google,
             CMPProviderIOS = CMPProvider.Google,
             NoxServerBaseAddress = options.NoxServerBaseAddress,
+            // The store's free hint: one hint per rewarded video.
+            freeHintsPerAd = 1,
         };
         new SceneObject("App").AddComponent(app);
 
@@ -100,7 +102,8 @@ public sealed class BrimvaleScene
         var managers = new SceneObject("Managers");
         managers.SetActive(false);
         managers.AddComponent<AnalyticsManager>();
-        managers.AddComponent<LocalNotificationManager>();
+        // The main screen asks for the notification permission once consent is settled, not the launch.
+        managers.AddComponent<LocalNotificationManager>().requestNotificationPermissionOnLaunch = false;
         managers.AddComponent<NoxInAppMessaging>();
         managers.AddComponent<NoxPrivacyManager>();
         managers.AddComponent<AppPurchaseManager>();
