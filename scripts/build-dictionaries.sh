@@ -182,6 +182,8 @@ npm_row() { echo "| $1 | npm $2 | $3 | $4 | $5 |"; }
     echo "  are dropped; no duplicates; ordinal order."
     echo "- Blocked: the naughty-words list of the language and the project's own"
     echo "  \`assets/Lex/blocklist/<lang>.txt\` (slurs, vulgar words and their frequent inflections, and the"
-    echo "  two- and three-letter words read one by one: abbreviations, sounds, foreign words, names)."
+    echo "  two- and three-letter words read one by one: abbreviations, sounds, foreign words, names; for"
+    echo "  it, es and pt-BR also the first names and place names their spelling dictionaries accept in"
+    echo "  lower case, except those that are ordinary words too, such as ROSA, LUZ or SOLE)."
 } > "$OUT/SOURCES.md"
 echo "wrote $OUT/SOURCES.md" >&2

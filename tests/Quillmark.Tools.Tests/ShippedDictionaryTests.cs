@@ -59,6 +59,24 @@ public class ShippedDictionaryTests
         Assert.Empty(blocked);
     }
 
+    /// <summary>
+    /// First names and place names that the Spanish, Portuguese and Italian spelling dictionaries
+    /// accept in lower case must be blocked, while names that are ordinary words stay.
+    /// </summary>
+    [Theory]
+    [InlineData("es", "PEDRO JUAN MARIA LUIS CARMEN DIEGO JORGE CARLA PEPE TERESA FRANCISCO MALAGA", "ROSA PAZ LUZ SOL PILAR CRUZ ANGEL LUCIA TOMAS CHILE")]
+    [InlineData("pt-BR", "JOAO PEDRO LUCAS MARIA BRASIL LISBOA SARA", "FLOR ROSA LUZ MARCO CAIO FRANCA FLORIDA VALERIA")]
+    [InlineData("it", "MARCO PAOLO GIACOMO GIANNI MATTIA", "ROSA SOLE ANGELO CHIARA BIANCA GRAZIA SARA")]
+    public void ShipsNoFirstOrPlaceNameButKeepsNamesThatAreOrdinaryWords(string language, string names, string ordinaryWords)
+    {
+        var dictionary = LoadShipped(language);
+        var blocks = BlockList.ForLanguage(language);
+        bool Ships(string word) => word.Length <= BitmaskWordDictionary.MaxWordLength && Words(dictionary, word.Length).Contains(word);
+
+        Assert.All(names.Split(' '), name => Assert.True(blocks.Blocks(name) && !Ships(name), $"{language} ships the name {name}"));
+        Assert.All(ordinaryWords.Split(' '), word => Assert.True(!blocks.Blocks(word) && Ships(word), $"{language} lacks the ordinary word {word}"));
+    }
+
     [Theory]
     [MemberData(nameof(Languages))]
     public void EveryWordIsAmongTheMostFrequentFormsAndOnNoPackageBlockList(string language)
