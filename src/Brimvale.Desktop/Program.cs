@@ -23,4 +23,12 @@ var options = new RaylibHostOptions
     Height = 960,
     DataFolder = commandLine.DataFolder,
 };
-return RaylibHost.Run(commandLine.HostArguments, options, (engine, _) => BrimvaleScene.Build(engine));
+return RaylibHost.Run(commandLine.HostArguments, options, (engine, _) =>
+{
+    var scene = BrimvaleScene.Build(engine);
+    // The window tests' view of the game (BRIMVALE_REPORT=1): see GameReporter.
+    if (GameReporter.IsWanted)
+    {
+        GameReporter.Attach(scene);
+    }
+});
