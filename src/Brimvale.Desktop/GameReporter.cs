@@ -15,9 +15,10 @@ namespace Brimvale.Desktop;
 /// output per event, window points in pixels from the top-left as xdotool counts them.
 /// <list type="bullet">
 /// <item>"interactive MS" once, when the first screen has settled: milliseconds since the process started.</item>
-/// <item>"screen NAME" or "dialog NAME" when a screen or a popup has settled, then "button NAME X Y" for each
-///   button it and the top bar offer, then "ready".</item>
-/// <item>"platform-dialog", its "button KIND X Y" lines and "ready" for a device alert.</item>
+/// <item>"screen NAME" or "dialog NAME" when a screen or a popup has settled, then "button X Y CAPTION" for each
+///   control the keys and the pointer reach (its text, else its object's name), then "ready".</item>
+/// <item>"focus CAPTION" when the keyboard's focus moves (empty: none).</item>
+/// <item>"platform-dialog", its "button X Y KIND" lines and "ready" for a device alert.</item>
 /// <item>"puzzle-displayed SKU INDEX LANGUAGE" when a board shows, then (again after a resize) "slot SOLUTION H|V X Y"
 ///   per slot (its first cell in puzzle coordinates), "cell X Y PX PY LETTER EDITABLE" per letter cell,
 ///   "word TEXT PX PY" per word of the list, then "ready".</item>
@@ -42,6 +43,8 @@ public sealed class GameReporter : Component
     private int _shots;
     private (int Width, int Height) _size;
     private bool _layoutPending;
+    private int _settlingFrames;
+    private Selectable? _focused;
     private int _stillFrames;
     private string _lastCorner = "";
     private readonly List<(string Line, int Frame)> _pendingLines = [];
@@ -78,6 +81,7 @@ public sealed class GameReporter : Component
         RunCommands();
         ReportScreens();
         ReportPlatformDialog();
+        ReportFocus();
         ReportBoard();
     }
 
@@ -123,19 +127,18 @@ public sealed class GameReporter : Component
         {
             return;
         }
+        if (Engine.Tweens.PlayingCount > 0 && ++_settlingFrames < 120)
+        {
+            // Let the screen's own animations end, so what is clicked stands where it is reported.
+            return;
+        }
+        _settlingFrames = 0;
         _reportedScreen = screen;
         var isPopup = IsOnPopupCanvas(screen);
         Print((isPopup ? "dialog " : "screen ") + screen.GetType().Name);
-        foreach (var button in screen.SceneObject.GetComponentsInChildren<Button>())
+        foreach (var control in _scene!.Screens.Navigator.Candidates())
         {
-            PrintButton(button);
-        }
-        if (!isPopup)
-        {
-            foreach (var button in _scene!.Ui.Board.TopBar.SceneObject.GetComponentsInChildren<Button>())
-            {
-                PrintButton(button);
-            }
+            PrintButton(control);
         }
         Print("ready");
         if (screen is not UI.ScreenGame)
@@ -167,13 +170,26 @@ public sealed class GameReporter : Component
         return false;
     }
 
-    private void PrintButton(Button button)
+    private void PrintButton(Selectable control)
     {
-        if (!button.SceneObject.ActiveInHierarchy || !button.IsInteractable() || button.Transform is not RectTransform rect)
+        if (control.Transform is RectTransform rect)
         {
-            return;
+            Print("button " + Pixel(rect.GetWorldBounds().Center) + " " + Caption(control));
         }
-        Print("button " + button.SceneObject.Name.Replace(' ', '_') + " " + Pixel(rect.GetWorldBounds().Center));
+    }
+
+    /// <summary>A control's first non-empty text, else its object's name (an icon button).</summary>
+    private static string Caption(Selectable control) =>
+        control.SceneObject.GetComponentsInChildren<Label>().Select(l => l.Text).FirstOrDefault(t => t.Length > 0) ?? control.SceneObject.Name;
+
+    private void ReportFocus()
+    {
+        var focused = _scene!.Screens.Navigator.Focused;
+        if (!ReferenceEquals(focused, _focused))
+        {
+            _focused = focused;
+            Print("focus " + (focused is null ? "" : Caption(focused)));
+        }
     }
 
     private void ReportPlatformDialog()
@@ -193,7 +209,7 @@ public sealed class GameReporter : Component
         Print("platform-dialog");
         foreach (var (kind, rect) in dialogs.ButtonRects)
         {
-            Print("button " + kind + " " + Pixel(rect.Center));
+            Print("button " + Pixel(rect.Center) + " " + kind);
         }
         Print("ready");
     }

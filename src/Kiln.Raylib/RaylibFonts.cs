@@ -14,7 +14,9 @@ internal sealed class RaylibFonts : IDisposable
     private static readonly int[] s_sizes = [16, 24, 32, 48, 64, 96, 128];
     private static readonly int[] s_codepoints = BuildCodepoints();
 
-    private readonly Dictionary<(int FontId, int Size), RL.Font> _loaded = [];
+    // Per Kiln font, its loaded sizes in the order of s_sizes. Keyed by an int with reference values, the
+    // table shares the dictionary code the engine has compiled already instead of needing its own at start.
+    private readonly Dictionary<int, RL.Font?[]> _loaded = [];
     private readonly string _defaultFontPath;
 
     public RaylibFonts(string defaultFontPath)
@@ -28,13 +30,22 @@ internal sealed class RaylibFonts : IDisposable
     /// <summary>The loaded font for a Kiln font and a pixel size, and the size it was loaded at.</summary>
     public (RL.Font Font, int BaseSize) Get(Font font, float size)
     {
-        var baseSize = s_sizes.FirstOrDefault(s => s >= size, s_sizes[^1]);
-        if (!_loaded.TryGetValue((font.Id, baseSize), out var loaded))
+        var index = s_sizes.Length - 1;
+        for (var i = 0; i < s_sizes.Length; i++)
         {
-            loaded = Load(font.FilePath ?? _defaultFontPath, baseSize);
-            _loaded[(font.Id, baseSize)] = loaded;
+            if (s_sizes[i] >= size)
+            {
+                index = i;
+                break;
+            }
         }
-        return (loaded, baseSize);
+        if (!_loaded.TryGetValue(font.Id, out var sizes))
+        {
+            sizes = new RL.Font?[s_sizes.Length];
+            _loaded[font.Id] = sizes;
+        }
+        var loaded = sizes[index] ??= Load(font.FilePath ?? _defaultFontPath, s_sizes[index]);
+        return (loaded, s_sizes[index]);
     }
 
     public Vector2 Measure(string text, Font font, float size)
@@ -45,9 +56,15 @@ internal sealed class RaylibFonts : IDisposable
 
     public void Dispose()
     {
-        foreach (var font in _loaded.Values)
+        foreach (var sizes in _loaded.Values)
         {
-            RL.Raylib.UnloadFont(font);
+            foreach (var font in sizes)
+            {
+                if (font is { } loaded)
+                {
+                    RL.Raylib.UnloadFont(loaded);
+                }
+            }
         }
         _loaded.Clear();
     }

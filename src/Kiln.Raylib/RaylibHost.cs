@@ -18,7 +18,7 @@ public sealed class RaylibHostOptions
 
     public string? DataFolder { get; init; }
 
-    /// <summary>A TTF file for the default font; by default <see cref="SystemFonts.FindDefaultFont"/>.</summary>
+    /// <summary>A TTF file for the default font; by default <see cref="SystemFonts.FindDefaultFont"/>, cached in the data folder.</summary>
     public string? FontPath { get; init; }
 }
 
@@ -69,7 +69,12 @@ public static class RaylibHost
 
     private static void RunWindow(RaylibHostOptions options, HostCommandLine commandLine, Action<Engine, HostCommandLine> buildScene)
     {
-        var fontPath = options.FontPath ?? SystemFonts.FindDefaultFont();
+        // The window takes a good part of the start in the display's driver; meanwhile other cores find the
+        // default font and load the engine's types, which the renderer, the scene and the first frame need next.
+        var fontPath = options.FontPath is { } given
+            ? Task.FromResult(given)
+            : Task.Run(() => SystemFonts.FindDefaultFont(Path.Combine(options.DataFolder ?? DataFolder.DefaultPath(options.AppName), SystemFonts.CacheFileName)));
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => WarmUp(), null);
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
         RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -82,7 +87,7 @@ public static class RaylibHost
         try
         {
             RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-            renderer = new RaylibRenderer(fontPath);
+            renderer = new RaylibRenderer(fontPath.GetAwaiter().GetResult());
             if (HasSoundOutput())
             {
                 RL.Raylib.InitAudioDevice();
@@ -102,13 +107,14 @@ public static class RaylibHost
             buildScene(engine, commandLine);
             var driver = new FrameDriver(engine, new RaylibWindow(audioReady),
                 new FrameDriverOptions { ScreenshotPath = commandLine.ScreenshotPath, Frames = commandLine.Frames });
-            var statistics = new FrameStatistics();
+            // Made only when asked for: reading the process's processor time costs every start otherwise.
+            var statistics = Environment.GetEnvironmentVariable("KILN_FRAME_STATS") == "1" ? new FrameStatistics() : null;
             while (driver.RunFrame())
             {
-                statistics.FrameDone();
+                statistics?.FrameDone();
             }
             engine.NotifyQuit();
-            if (Environment.GetEnvironmentVariable("KILN_FRAME_STATS") == "1")
+            if (statistics is not null)
             {
                 Console.WriteLine(statistics.Summary(driver.FramesRun));
             }
@@ -121,6 +127,23 @@ public static class RaylibHost
                 RL.Raylib.CloseAudioDevice();
             }
             RL.Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Loads the types of the engine, the window host and the program, without running any of their code.</summary>
+    private static void WarmUp()
+    {
+        try
+        {
+            foreach (var assembly in new[] { typeof(Engine).Assembly, typeof(RaylibHost).Assembly, System.Reflection.Assembly.GetEntryAssembly() })
+            {
+                assembly?.GetTypes();
+            }
+        }
+        catch (Exception)
+        {
+            // Only a head start: a type that cannot load fails with its own error where it is used, and this
+            // thread must never end the process.
         }
     }
 

@@ -16,7 +16,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private const int TrianglesPerChunk = 4096;
 
     private readonly RaylibFonts _fonts;
-    private readonly Dictionary<int, (RL.Texture2D Texture, int Version)> _textures = [];
+    private readonly Dictionary<int, UploadedTexture> _textures = [];
     private readonly Dictionary<string, string> _normalised = new(StringComparer.Ordinal);
     private bool _clipping;
 
@@ -107,9 +107,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        foreach (var (texture, _) in _textures.Values)
+        foreach (var uploaded in _textures.Values)
         {
-            RL.Raylib.UnloadTexture(texture);
+            RL.Raylib.UnloadTexture(uploaded.Texture);
         }
         _textures.Clear();
         _fonts.Dispose();
@@ -135,13 +135,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private unsafe RL.Texture2D Upload(Texture texture)
     {
-        if (_textures.TryGetValue(texture.Id, out var cached) && cached.Version == texture.Version)
+        if (_textures.TryGetValue(texture.Id, out var cached))
         {
-            return cached.Texture;
-        }
-        if (cached.Texture.Id != 0)
-        {
+            if (cached.Version == texture.Version)
+            {
+                return cached.Texture;
+            }
             RL.Raylib.UnloadTexture(cached.Texture);
+            _textures.Remove(texture.Id);
         }
         RL.Texture2D uploaded;
         if (texture.PngBytes is { } png)
@@ -174,9 +175,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             throw new ResourceException($"Texture '{texture.Name}' could not be uploaded");
         }
         RL.Raylib.SetTextureFilter(uploaded, texture.Filter == TextureFilter.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
-        _textures[texture.Id] = (uploaded, texture.Version);
+        _textures[texture.Id] = new UploadedTexture(uploaded, texture.Version);
         return uploaded;
     }
+
+    /// <summary>A texture on the graphics card and the version of the pixels it holds.</summary>
+    private sealed record UploadedTexture(RL.Texture2D Texture, int Version);
 
     private static RL.Color ToRaylib(Color color)
     {

@@ -41,7 +41,8 @@ public sealed class AlertDialog
 /// Shows alert dialogs over the window, one at a time (a dialog shown while another is open waits behind
 /// it). While a dialog is open <see cref="BlocksInput"/> is set: the UI event system and input readers must
 /// ignore pointer and keys beneath it. A button click calls its listener and then dismisses the dialog;
-/// the back key (Escape) or a click outside the dialog only dismisses it.
+/// the back key (Escape) or a click outside the dialog only dismisses it. Enter presses the positive button
+/// (or, without one, the last button), so a dialog can be answered by keyboard alone.
 /// </summary>
 public sealed class AlertDialogHost
 {
@@ -131,6 +132,11 @@ public sealed class AlertDialogHost
             Cancel();
             return;
         }
+        if (input.GetKeyDown(Key.Enter) && Current is { } dialog && DefaultButton(dialog) is { } defaultButton)
+        {
+            Click(defaultButton);
+            return;
+        }
         if (!input.GetMouseButtonUp(0))
         {
             return;
@@ -148,6 +154,17 @@ public sealed class AlertDialogHost
         {
             Cancel();
         }
+    }
+
+    /// <summary>The button Enter presses: the positive one, else the one Android lays out last.</summary>
+    private static DialogButton? DefaultButton(AlertDialog dialog)
+    {
+        var buttons = dialog.Buttons;
+        if (buttons.Count == 0)
+        {
+            return null;
+        }
+        return buttons.Any(b => b.Kind == DialogButton.Positive) ? DialogButton.Positive : buttons[^1].Kind;
     }
 
     private void Dismiss(AlertDialog dialog)

@@ -48,8 +48,7 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
     {
         using var game = Start();
         var player = new Player(game);
-        player.DismissPlatformDialog();
-        var layout = player.Layout;
+        var layout = player.StartFirstPuzzle();
         var start = game.Shot();
         Assert.True(game.Report.Look(r => r.InteractiveMillis) > 0);
         var (first, second, crossing, refused) = player.FindCrossing();
@@ -86,7 +85,7 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
 
         // A hint reveals one more letter.
         var lettersBefore = game.Report.Look(r => r.Board.Count(char.IsLetter));
-        game.Click(game.WaitFor(r => r.Screen, "the game screen").Buttons["ButtonHint"]);
+        game.Click(player.WaitForScreen("ScreenGame").Buttons["?"]);
         game.WaitUntil(r => r.Board.Count(char.IsLetter) > lettersBefore, "a hinted letter");
         KeepForReadme(game, "board.png");
 
@@ -106,8 +105,7 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
     {
         using var game = Start();
         var player = new Player(game);
-        player.DismissPlatformDialog();
-        var portrait = player.Layout;
+        var portrait = player.StartFirstPuzzle();
 
         game.Resize(1280, 720);
         var landscape = game.WaitFor(r => r.Layout is { } l && l.Generation > portrait.Generation ? l : null, "the board laid out again");
@@ -132,7 +130,7 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
         using (var game = Start())
         {
             var player = new Player(game);
-            player.DismissPlatformDialog();
+            player.StartFirstPuzzle();
             var (first, second, _, _) = player.FindCrossing();
             player.TypeSolution(first);
             player.TypeSolution(second);
@@ -145,6 +143,7 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
 
         using var again = Start();
         var resumed = new Player(again);
+        // The game in progress opens again by itself.
         var layout = resumed.Layout;
         again.WaitUntil(r => r.Board.Length > 0, "the board's letters");
         again.Sync();

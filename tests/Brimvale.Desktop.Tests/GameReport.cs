@@ -43,6 +43,9 @@ public sealed class GameReport
 
     public bool Solved { get; private set; }
 
+    /// <summary>The caption of the control the keyboard has selected ("" for none).</summary>
+    public string Focus { get; private set; } = "";
+
     public int? InteractiveMillis { get; private set; }
 
     public List<string> Shakes { get; } = [];
@@ -74,6 +77,9 @@ public sealed class GameReport
                 case "selected":
                     var p = rest.Split(' ');
                     Selected = (Int(p[0]), Int(p[1]), p[2] == "H");
+                    break;
+                case "focus":
+                    Focus = rest;
                     break;
                 case "solved":
                     Solved = true;
@@ -132,8 +138,8 @@ public sealed class GameReport
             var buttons = new Dictionary<string, (int, int)>();
             foreach (var line in _block.Where(l => l.StartsWith("button ", StringComparison.Ordinal)))
             {
-                var p = line.Split(' ');
-                buttons[p[1]] = (Int(p[2]), Int(p[3]));
+                var p = line.Split(' ', 4);
+                buttons.TryAdd(p.Length > 3 ? p[3] : "", (Int(p[1]), Int(p[2])));
             }
             if (head == "platform-dialog")
             {

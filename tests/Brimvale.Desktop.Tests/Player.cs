@@ -7,12 +7,69 @@ public sealed class Player(GameProcess game)
 
     public BoardLayout Layout => game.WaitFor(r => r.Layout, "a board");
 
-    /// <summary>Answers the first launch's notification question with a click on "Don't allow".</summary>
-    public void DismissPlatformDialog()
+    /// <summary>
+    /// A first launch up to the main screen: the privacy choices and the notification question that come up are
+    /// answered (by a click on their negative button, or by keyboard alone).
+    /// </summary>
+    public void ReachMainScreen(bool byKeyboard = false)
     {
-        var buttons = game.WaitFor(r => r.PlatformDialog, "the notification question");
-        game.Click(buttons["Negative"]);
-        game.WaitUntil(r => r.PlatformDialog is null, "the notification question closed");
+        for (var quiet = 0; quiet < 3;)
+        {
+            game.WaitUntil(r => r.PlatformDialog is not null || r.Screen?.Name == "ScreenMain", "the main screen or a question");
+            game.Sync();
+            if (game.Report.Look(r => r.PlatformDialog) is not { } buttons)
+            {
+                quiet++;
+                continue;
+            }
+            quiet = 0;
+            if (byKeyboard)
+            {
+                game.Key("Escape");
+            }
+            else
+            {
+                game.Click(buttons["Negative"]);
+            }
+            game.WaitUntil(r => r.PlatformDialog is null, "the question closed");
+        }
+        WaitForScreen("ScreenMain");
+    }
+
+    /// <summary>From the main screen, opens the pack by its button and waits for its board.</summary>
+    public BoardLayout OpenPack(string caption, bool byKeyboard = false)
+    {
+        var main = WaitForScreen("ScreenMain");
+        var before = game.Report.Look(r => r.Layout?.Generation ?? 0);
+        if (byKeyboard)
+        {
+            Press(caption);
+        }
+        else
+        {
+            game.Click(main.Buttons[caption]);
+        }
+        return game.WaitFor(r => r.Layout is { } l && l.Generation > before ? l : null, "the board of " + caption);
+    }
+
+    /// <summary>The first launch to the board of the first pack, by mouse.</summary>
+    public BoardLayout StartFirstPuzzle()
+    {
+        ReachMainScreen();
+        return OpenPack("Easy");
+    }
+
+    /// <summary>Tabs until the keyboard's focus is on the control with that caption, then presses Enter.</summary>
+    public void Press(string caption)
+    {
+        var screen = game.Report.Look(r => r.Screen!);
+        for (var tabs = 0; tabs <= screen.Buttons.Count + 1 && game.Report.Look(r => r.Focus) != caption; tabs++)
+        {
+            game.Key("Tab");
+            game.Sync();
+        }
+        Assert.Equal(caption, game.Report.Look(r => r.Focus));
+        game.Key("Return");
     }
 
     public static int Index(string board, (int X, int Y) cell) => cell.Y * (int)Math.Sqrt(board.Length) + cell.X;

@@ -150,7 +150,7 @@ public sealed class RecordTests
         byte[][] seeds = [Bytes(host, "seed"), FixtureBytes("save.gamestate_probe_0.bin")];
         var random = new Random(61226);
         var failures = new List<string>();
-        int loaded = 0;
+        var loaded = 0;
         for (var i = 0; i < 1500; i++)
         {
             var bytes = (byte[])seeds[random.Next(seeds.Length)].Clone();

@@ -19,7 +19,7 @@ public class ScreensDemoWindowTests(DisplayFixture display)
     private static readonly (int R, int G, int B) s_dimmedHome = (15, 36, 66);
 
     [WindowFact("xdotool")]
-    public void Screens_and_popups_follow_real_clicks_and_escape_and_an_empty_back_stack_only_minimises()
+    public void ScreensAndPopupsFollowRealClicksAndEscapeAndAnEmptyBackStackOnlyMinimises()
     {
         var folder = Path.Combine(Path.GetTempPath(), $"kiln-screens-demo-{Guid.NewGuid():N}");
         using var demo = new DemoProcess(display.Display, "--screens", "--frames", "100000", "--screenshot", Path.Combine(folder, "shot.png"));

@@ -126,6 +126,51 @@ public class DrawPassTests : IDisposable
         Assert.Equal(100, ys.Max() - ys.Min(), 3);
     }
 
+    [Theory]
+    [InlineData(ShapeCorners.TopLeft)]
+    [InlineData(ShapeCorners.TopRight | ShapeCorners.BottomLeft)]
+    [InlineData(ShapeCorners.BottomRight)]
+    public void OnlyTheChosenCornersAreRoundedTheOthersKeepTheirSquarePoint(ShapeCorners rounded)
+    {
+        // 100 x 60 at the window centre: corners at x 350 / 450 and y 270 (top) / 330 (bottom).
+        var shape = Shape("tile", Vector2.Zero, new Vector2(100, 60), Color.Red, radius: 12);
+        shape.RoundedCorners = rounded;
+
+        var mesh = (MeshCall)Assert.Single(Frame());
+        var points = mesh.Vertices.Select(v => v.Position).ToList();
+        var corners = new[]
+        {
+            (ShapeCorners.TopLeft, new Vector2(350, 270)), (ShapeCorners.TopRight, new Vector2(450, 270)),
+            (ShapeCorners.BottomLeft, new Vector2(350, 330)), (ShapeCorners.BottomRight, new Vector2(450, 330)),
+        };
+        foreach (var (corner, point) in corners)
+        {
+            var nearest = points.Min(p => Vector2.Distance(p, point));
+            if (rounded.HasFlag(corner))
+            {
+                // The arc passes radius * (sqrt 2 - 1) from the corner point, about 5 pixels.
+                Assert.InRange(nearest, 4.5f, 5.5f);
+            }
+            else
+            {
+                Assert.Equal(0, nearest, 3);
+            }
+        }
+        Assert.Equal(100, points.Max(p => p.X) - points.Min(p => p.X), 3);
+        Assert.Equal(60, points.Max(p => p.Y) - points.Min(p => p.Y), 3);
+    }
+
+    [Fact]
+    public void NoOrAllRoundedCornersStayRectangleCalls()
+    {
+        Shape("square", new Vector2(-100, 0), new Vector2(40, 40), Color.Red, radius: 8).RoundedCorners = ShapeCorners.None;
+        Shape("round", new Vector2(100, 0), new Vector2(40, 40), Color.Green, radius: 8).RoundedCorners = ShapeCorners.All;
+
+        var calls = Frame();
+        Assert.Equal(new RectangleCall(new RectF(280, 280, 40, 40), Color.Red), calls[0]);
+        Assert.Equal(new RoundedRectangleCall(new RectF(480, 280, 40, 40), 8, Color.Green), calls[1]);
+    }
+
     [Fact]
     public void MeshVertexColoursAreTintedAndTheTextureVAxisIsFlippedForTheWindow()
     {

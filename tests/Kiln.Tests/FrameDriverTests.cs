@@ -14,7 +14,7 @@ public class FrameDriverTests
     }
 
     [Fact]
-    public void Window_changes_reach_the_engine_before_the_next_frame_and_only_when_they_change()
+    public void WindowChangesReachTheEngineBeforeTheNextFrameAndOnlyWhenTheyChange()
     {
         using var host = new HeadlessHost();
         var listener = new SceneObject("listener").AddComponent<Listener>();
@@ -42,7 +42,7 @@ public class FrameDriverTests
     [InlineData("close")]
     [InlineData("quit")]
     [InlineData("budget")]
-    public void The_run_ends_on_close_on_quit_or_after_its_frame_budget_and_quit_is_heard_once(string how)
+    public void TheRunEndsOnCloseOnQuitOrAfterItsFrameBudgetAndQuitIsHeardOnce(string how)
     {
         using var host = new HeadlessHost(new HeadlessHostOptions { Frames = how == "budget" ? 3 : null });
         var listener = new SceneObject("listener").AddComponent<Listener>();
@@ -64,7 +64,7 @@ public class FrameDriverTests
     }
 
     [Fact]
-    public void Screenshots_are_taken_when_asked_for_and_after_the_last_frame_of_the_budget_and_a_minimise_pauses()
+    public void ScreenshotsAreTakenWhenAskedForAndAfterTheLastFrameOfTheBudgetAndAMinimisePauses()
     {
         var last = Path.Combine(Path.GetTempPath(), "last.png");
         using var host = new HeadlessHost(new HeadlessHostOptions { Frames = 4, ScreenshotPath = last });
@@ -119,7 +119,7 @@ public class FrameDriverTests
     }
 
     [Fact]
-    public void The_frame_limit_waits_out_each_period_of_the_target_rate_follows_its_changes_and_never_bursts_to_catch_up()
+    public void TheFrameLimitWaitsOutEachPeriodOfTheTargetRateFollowsItsChangesAndNeverBurstsToCatchUp()
     {
         var clock = new ManualClock();
         using var engine = new Engine(new EngineOptions { Clock = clock, LogSink = new MemoryLogSink(), DataFolder = Path.GetTempPath() });

@@ -27,7 +27,7 @@ public class FrameWorkTests : IDisposable
     }
 
     [Fact]
-    public void Only_live_components_whose_type_overrides_the_frame_update_are_walked_each_frame()
+    public void OnlyLiveComponentsWhoseTypeOverridesTheFrameUpdateAreWalkedEachFrame()
     {
         var holder = new SceneObject("holder");
         holder.AddComponent<Idle>();
@@ -61,7 +61,7 @@ public class FrameWorkTests : IDisposable
     }
 
     [Fact]
-    public void Stopped_routines_run_no_further_step_and_leave_the_count_at_once()
+    public void StoppedRoutinesRunNoFurtherStepAndLeaveTheCountAtOnce()
     {
         var owners = Enumerable.Range(0, 3).Select(i => new SceneObject("o" + i).AddComponent<Idle>()).ToArray();
         var log = new List<int>();

@@ -15,7 +15,7 @@ public class JourneyTests : IDisposable
         (screenRect.X + screenRect.Width / 2, _host.Engine.Screen.Height - (screenRect.Y + screenRect.Height / 2));
 
     [Fact]
-    public void The_ui_demo_adds_a_row_on_a_click_and_its_list_scrolls_on_a_drag()
+    public void TheUiDemoAddsARowOnAClickAndItsListScrollsOnADrag()
     {
         UiDemoScene.Build(_host.Engine, screenshotPath: null);
         var swatch = _host.Engine.Scene.FindComponentsOfType<Image>().Single(image => image.Name == "swatch");
@@ -64,7 +64,7 @@ public class JourneyTests : IDisposable
     }
 
     [Fact]
-    public void Keys_typed_text_and_pointer_arrive_as_the_window_delivers_them()
+    public void KeysTypedTextAndPointerArriveAsTheWindowDeliversThem()
     {
         var reader = new SceneObject("reader").AddComponent<KeyReader>();
 
@@ -92,7 +92,7 @@ public class JourneyTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_step_is_named_with_its_number_and_frame()
+    public void AFailingStepIsNamedWithItsNumberAndFrame()
     {
         var failing = new SceneObject("failing").AddComponent<Failing>();
         var journey = new Journey(_host) { DefaultFrameBudget = 5 };

@@ -287,3 +287,49 @@ public class LifecycleStateTests : IDisposable
         Assert.Equal(hooks, _journal);
     }
 }
+
+public class DestroyRequestTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Worker : Component
+    {
+        public int Steps;
+        public int Calls;
+
+        public void Call() => Calls++;
+
+        public System.Collections.IEnumerator Work()
+        {
+            while (true)
+            {
+                yield return null;
+                Steps++;
+            }
+        }
+    }
+
+    [Fact]
+    public void AskingToDestroyAnObjectStopsTheWorkOfEveryComponentBelowItAtOnce()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.SetParent(parent);
+        var worker = child.AddComponent<Worker>();
+        worker.StartRoutine(worker.Work());
+        worker.Invoke(nameof(Worker.Call), 0);
+        var scheduled = _host.Engine.Scheduler.Schedule(Delay.Frames(0), () => worker.Calls += 10, owner: worker);
+
+        parent.Destroy();
+
+        Assert.True(worker.IsDestroyRequested);
+        Assert.Equal(ComponentState.Starting, worker.LifecycleState);
+        Assert.False(scheduled.IsPending);
+        Assert.False(worker.IsInvoking(nameof(Worker.Call)));
+        _host.Step(2);
+        Assert.Equal((0, 0, ComponentState.Destroyed), (worker.Steps, worker.Calls, worker.LifecycleState));
+        Assert.Equal(0, _host.Engine.Routines.Count);
+    }
+}

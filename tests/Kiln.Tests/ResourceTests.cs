@@ -85,7 +85,7 @@ public class ResourceTests : IDisposable
     [InlineData("""{"first":{"sku":null}}""", "first.sku")]
     [InlineData("""{"Title":null}""", "Title")]
     [InlineData("""{"levels":[],"optional":[null],"spare":null,"first":{"note":null}}""", null)]
-    public void A_json_member_declared_non_nullable_and_left_null_is_named(string json, string? member)
+    public void AJsonMemberDeclaredNonNullableAndLeftNullIsNamed(string json, string? member)
     {
         File.WriteAllText(Path.Combine(_root, "Catalogue.json"), json);
 

@@ -91,14 +91,14 @@ public class PuzzleFormatTests
     [MemberData(nameof(DamagedSaves))]
     public void DamagedSavesAreReportedAsInvalidData(string damage, string hex)
     {
-        Exception? e = Record.Exception(() => BVPuzzleParser.Instance.LoadPuzzle(Convert.FromHexString(hex)));
+        var e = Record.Exception(() => BVPuzzleParser.Instance.LoadPuzzle(Convert.FromHexString(hex)));
         Assert.True(e is InvalidDataException, $"{damage}: {e?.GetType().Name ?? "no error"}");
     }
 
     [Fact]
-    public void A_cell_in_no_slot_answers_no_words()
+    public void ACellInNoSlotAnswersNoWords()
     {
-        BVPuzzle puzzle = FromRows("ab#", "##c");
+        var puzzle = FromRows("ab#", "##c");
 
         Assert.Empty(puzzle.GetWordsAtCell(puzzle.GetCell(2, 1)));
         Assert.Equal((2, 1), (puzzle.FindLetterCellInNoSlot()!.X, puzzle.FindLetterCellInNoSlot()!.Y));
@@ -111,7 +111,7 @@ public class PuzzleFormatTests
     /// the slots of every cell, a hint on every cell, every word placed and erased, the dump and a reset.
     /// </summary>
     [Fact]
-    public void Every_damaged_save_that_loads_can_be_played_without_an_exception()
+    public void EveryDamagedSaveThatLoadsCanBePlayedWithoutAnException()
     {
         byte[][] saves =
         [
@@ -122,9 +122,9 @@ public class PuzzleFormatTests
         var random = new Random(1226);
         int loaded = 0, refused = 0;
         var failures = new List<string>();
-        for (int i = 0; i < 3000; i++)
+        for (var i = 0; i < 3000; i++)
         {
-            byte[] input = Damage(saves[random.Next(saves.Length)], saves[random.Next(saves.Length)], random);
+            var input = Damage(saves[random.Next(saves.Length)], saves[random.Next(saves.Length)], random);
             BVPuzzle puzzle;
             try
             {
@@ -142,7 +142,7 @@ public class PuzzleFormatTests
             }
 
             loaded++;
-            Exception? use = Record.Exception(() => Play(puzzle));
+            var use = Record.Exception(() => Play(puzzle));
             if (use is not null)
             {
                 failures.Add($"{Convert.ToHexString(input)}: playing threw {use.GetType().Name}: {use.Message}");
@@ -157,18 +157,18 @@ public class PuzzleFormatTests
     {
         BVPuzzleTextParser.WriteToString(puzzle);
         _ = (puzzle.CurrentProgress, puzzle.IsSolved, puzzle.Validate());
-        foreach (BVPuzzle.Word slot in puzzle.Words)
+        foreach (var slot in puzzle.Words)
         {
             puzzle.PlaceWordWithHistory(slot, slot.SolutionLetters);
             puzzle.EraseWordWithHistory(slot);
         }
 
-        for (int y = 0; y < puzzle.Height; y++)
+        for (var y = 0; y < puzzle.Height; y++)
         {
-            for (int x = 0; x < puzzle.Width; x++)
+            for (var x = 0; x < puzzle.Width; x++)
             {
-                BVCell cell = puzzle.GetCell(x, y);
-                foreach (BVPuzzle.Word slot in puzzle.GetWordsAtCell(cell))
+                var cell = puzzle.GetCell(x, y);
+                foreach (var slot in puzzle.GetWordsAtCell(cell))
                 {
                     _ = slot.DisplayedLetters;
                 }
@@ -191,10 +191,10 @@ public class PuzzleFormatTests
         switch (random.Next(4))
         {
             case 0:
-                int flips = random.Next(1, 4);
-                for (int f = 0; f < flips; f++)
+                var flips = random.Next(1, 4);
+                for (var f = 0; f < flips; f++)
                 {
-                    int bit = random.Next(bytes.Count * 8);
+                    var bit = random.Next(bytes.Count * 8);
                     bytes[bit / 8] ^= (byte)(1 << (bit % 8));
                 }
 
@@ -205,7 +205,7 @@ public class PuzzleFormatTests
             case 2:
                 return [.. bytes.Take(random.Next(bytes.Count))];
             default:
-                int cut = random.Next(Math.Min(bytes.Count, other.Length));
+                var cut = random.Next(Math.Min(bytes.Count, other.Length));
                 return [.. bytes.Take(cut), .. other.Skip(cut)];
         }
 

@@ -86,7 +86,7 @@ internal sealed class BannerGate(AdsManager manager)
         {
             return true;
         }
-        var location = Placement?.BannerLocation;
+        var location = manager.CurrentBannerLocation;
         var strip = Strip(Engine.Screen.Width, Engine.Screen.Height, CurrentPlaceholderHeight, location);
         var main = Main(Engine.Screen.Width, Engine.Screen.Height, CurrentPlaceholderHeight, location);
         var mainChanged = !main.Approximately(_mainCameraRect);
@@ -127,7 +127,7 @@ internal sealed class BannerGate(AdsManager manager)
     private void SetPlaceholderHeight(float bannerHeight, bool show)
     {
         var safeArea = manager.SafeArea;
-        var inset = Placement?.BannerLocation == BannerLocation.Top ? Engine.Screen.Height - (safeArea.Y + safeArea.Height) : safeArea.Y;
+        var inset = manager.CurrentBannerLocation == BannerLocation.Top ? Engine.Screen.Height - (safeArea.Y + safeArea.Height) : safeArea.Y;
         var margin = manager.extraBannerMargin * ScreenUtils.ScreenDpiFactor;
         if (show)
         {
@@ -140,7 +140,7 @@ internal sealed class BannerGate(AdsManager manager)
             CurrentPlaceholderHeight = inset;
         }
         MaxPlaceholderHeight = inset + bannerHeight + margin;
-        if (!ResizePlaceholder())
+        if (!manager.ResizeBannerAdPlaceholder())
         {
             return;
         }

@@ -94,7 +94,8 @@ public sealed class ScreenManager : Component
 
     public override void OnFrame()
     {
-        if (escapeKeyNavigatesBack && IsUIInputEnabled && Engine.Input.BackKeyReleased)
+        // The Escape that closes a platform dialog is the dialog's, not a step back.
+        if (escapeKeyNavigatesBack && IsUIInputEnabled && Engine.Input.BackKeyReleased && !Engine.Input.CapturedByOverlay)
         {
             NavigateBack();
         }

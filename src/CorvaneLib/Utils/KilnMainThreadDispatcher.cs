@@ -16,6 +16,7 @@ public sealed class KilnMainThreadDispatcher : Component
 
     private static readonly PerEngine<KilnMainThreadDispatcher> s_instance = new();
 
+    private readonly object _queueGate = new();
     private MainThreadQueue? _queue;
 
     /// <summary>The live dispatcher; throws when none was created or it was destroyed.</summary>
@@ -76,7 +77,7 @@ public sealed class KilnMainThreadDispatcher : Component
             {
                 return queue;
             }
-            lock (this)
+            lock (_queueGate)
             {
                 return _queue ??= Engine.Scheduler.CreateQueue(this);
             }

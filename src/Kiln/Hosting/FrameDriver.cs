@@ -36,6 +36,7 @@ public sealed class FrameDriver
     private bool _focused;
     private double? _nextFrameAt;
     private int _pacedRate;
+    private int _minimizesDone;
 
     public FrameDriver(Engine engine, IHostWindow window, FrameDriverOptions? options = null)
     {
@@ -46,6 +47,7 @@ public sealed class FrameDriver
         _height = engine.Screen.Height;
         _paused = engine.IsPaused;
         _focused = engine.HasFocus;
+        _minimizesDone = engine.MinimizeRequestCount;
     }
 
     /// <summary>Frames run so far.</summary>
@@ -86,8 +88,10 @@ public sealed class FrameDriver
             _window.WriteScreenshot(screenshot, _engine.Log);
         }
         _window.EndFrame(_engine.Audio);
-        if (_engine.TakeMinimizeRequest())
+        // Counted rather than taken, so the request stays readable for whoever else looks at it.
+        if (_engine.MinimizeRequestCount != _minimizesDone)
         {
+            _minimizesDone = _engine.MinimizeRequestCount;
             _window.Minimize();
         }
         IsFinished = lastFrame || _window.CloseRequested || _engine.IsQuitRequested;

@@ -21,9 +21,6 @@ public abstract class ScheduledWork
     /// <summary>True until it has run or was cancelled (or its owner was destroyed before it fell due).</summary>
     public bool IsPending => Scheduler is not null && !Cancelled && Owner is not { IsDestroyRequested: true };
 
-    /// <summary>The stage of the frame it runs in.</summary>
-    public FrameStage RunsIn => Stage;
-
     /// <summary>Drops the item if it has not run yet; harmless afterwards.</summary>
     public void Cancel()
     {

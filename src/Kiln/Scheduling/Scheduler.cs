@@ -67,15 +67,15 @@ public sealed class Scheduler
         return Add(new ScheduledAction<TState>(action, state), delay, stage, owner);
     }
 
-    /// <summary>
-    /// A queue of work for the main thread, drained while its owner is live and dropped once it is destroyed.
-    /// Made on the main thread; posted to from any.
-    /// </summary>
+    /// <summary>A queue of work for the main thread, drained while its owner is live and dropped once it is destroyed.</summary>
     public MainThreadQueue CreateQueue(Component owner)
     {
         ArgumentNullException.ThrowIfNull(owner);
         var queue = new MainThreadQueue(owner, _engine.Log);
-        _queues.Add(queue);
+        lock (_gate)
+        {
+            _queues.Add(queue);
+        }
         return queue;
     }
 
@@ -190,13 +190,21 @@ public sealed class Scheduler
 
     private void DrainQueues()
     {
-        for (var i = 0; i < _queues.Count; i++)
+        for (var i = 0; ; i++)
         {
-            var queue = _queues[i];
-            if (queue.Owner.IsDestroyRequested)
+            MainThreadQueue queue;
+            lock (_gate)
             {
-                _queues.RemoveAt(i--);
-                continue;
+                if (i >= _queues.Count)
+                {
+                    return;
+                }
+                queue = _queues[i];
+                if (queue.Owner.IsDestroyRequested)
+                {
+                    _queues.RemoveAt(i--);
+                    continue;
+                }
             }
             if (queue.Owner.IsLive)
             {

@@ -56,15 +56,15 @@ public sealed class Journey
     }
 
     /// <summary>Moves the pointer to a window point and presses a button there.</summary>
-    public Journey Press(float x, float y, int button = 0) => Act($"press at ({x:0.#}, {y:0.#})", () =>
+    public Journey Press(float x, float y, int button = 0) => Act(FormattableString.Invariant($"press at ({x:0.#}, {y:0.#})"), () =>
     {
         Host.WindowInput.MoveMouse(x, y);
         Host.WindowInput.PressButton(button);
     });
 
-    public Journey Move(float x, float y) => Act($"move to ({x:0.#}, {y:0.#})", () => Host.WindowInput.MoveMouse(x, y));
+    public Journey Move(float x, float y) => Act(FormattableString.Invariant($"move to ({x:0.#}, {y:0.#})"), () => Host.WindowInput.MoveMouse(x, y));
 
-    public Journey Release(float x, float y, int button = 0) => Act($"release at ({x:0.#}, {y:0.#})", () =>
+    public Journey Release(float x, float y, int button = 0) => Act(FormattableString.Invariant($"release at ({x:0.#}, {y:0.#})"), () =>
     {
         Host.WindowInput.MoveMouse(x, y);
         Host.WindowInput.ReleaseButton(button);

@@ -121,18 +121,18 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
     public IReadOnlyList<Word> GetWordsAtCell(BVCell cell)
     {
         ArgumentNullException.ThrowIfNull(cell);
-        List<Word>? slots = IsInside(cell.X, cell.Y) ? _wordsByCellMap[CellKey(cell)] : null;
+        var slots = IsInside(cell.X, cell.Y) ? _wordsByCellMap[CellKey(cell)] : null;
         return (IReadOnlyList<Word>?)slots ?? [];
     }
 
     /// <summary>The first letter cell that belongs to no slot (row by row), or null when every letter cell has one.</summary>
     public BVCell? FindLetterCellInNoSlot()
     {
-        for (int y = 0; y < Height; y++)
+        for (var y = 0; y < Height; y++)
         {
-            for (int x = 0; x < Width; x++)
+            for (var x = 0; x < Width; x++)
             {
-                BVCell cell = _cells[x][y];
+                var cell = _cells[x][y];
                 if (!cell.IsBlock && _wordsByCellMap[CellKey(cell)] is null)
                 {
                     return cell;

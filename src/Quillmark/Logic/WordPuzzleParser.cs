@@ -35,7 +35,7 @@ public abstract class WordPuzzleParser<TPuzzle>
         var reader = new BitReader(stream);
         try
         {
-            int version = (int)reader.Read(ParserVersionBits);
+            var version = (int)reader.Read(ParserVersionBits);
             if (version != ParserVersion)
             {
                 throw new InvalidDataException("Unhandled parser version: " + version);

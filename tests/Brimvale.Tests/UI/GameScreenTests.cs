@@ -22,20 +22,36 @@ public sealed class GameScreenTests : IDisposable
     /// <summary>A game on the headless host in a portrait window, with the generator inline so loads finish within a frame.</summary>
     private sealed class Game : IDisposable
     {
-        public Game(string dataFolder, int hints = -1)
+        public const string Pack = "level_1";
+
+        /// <param name="resumes">The main screen reopens the last game by itself, as after a quit mid-puzzle.</param>
+        public Game(string dataFolder, int hints = -1, bool resumes = false)
         {
-            Host = new GameHost(dataFolder);
-            Host.Host.Window.Resize(540, 960);
-            Scene = BrimvaleScene.Build(Host.Engine);
-            Scene.Managers.GetComponent<GridGeneratorWrapper>()!.RunOnSameThread = true;
-            if (hints >= 0)
-            {
-                Scene.Managers.GetComponent<AppPurchaseManager>()!.initialHints = hints;
-            }
             var displayed = false;
-            Screen.PuzzleDisplayed += () => displayed = true;
+            Fixture = new SceneFixture(dataFolder: dataFolder, beforeFirstFrame: scene =>
+            {
+                scene.Managers.GetComponent<GridGeneratorWrapper>()!.RunOnSameThread = true;
+                if (hints >= 0)
+                {
+                    scene.Managers.GetComponent<AppPurchaseManager>()!.initialHints = hints;
+                }
+                scene.Ui.Game.PuzzleDisplayed += () => displayed = true;
+            });
+            Host.Host.Window.Resize(540, 960);
+            if (!resumes)
+            {
+                Fixture.StartToMainScreen();
+                Fixture.Manager.GoToScreen(Screen, new ScreenGame.Params { LevelSku = Pack });
+            }
             Host.StepUntilDone(() => displayed);
-            // The first launch asks for the notification permission in a platform dialog that holds the input.
+            DismissDialogs();
+        }
+
+        public SceneFixture Fixture { get; }
+
+        /// <summary>Answers the platform dialogs (the first launch asks for the notification permission) that hold the input.</summary>
+        public void DismissDialogs()
+        {
             var dialogs = Platform.AndroidDevice.For(Host.Engine).Dialogs;
             while (dialogs.Current is not null)
             {
@@ -44,9 +60,9 @@ public sealed class GameScreenTests : IDisposable
             }
         }
 
-        public GameHost Host { get; }
+        public GameHost Host => Fixture.Game;
 
-        public BrimvaleScene Scene { get; }
+        public BrimvaleScene Scene => Fixture.Scene;
 
         public ScreenGame Screen => Scene.Ui.Game;
 
@@ -96,11 +112,92 @@ public sealed class GameScreenTests : IDisposable
             }
         }
 
-        public void Dispose() => Host.Dispose();
+        public void Press(Key key)
+        {
+            Host.Host.WindowInput.PressKey(key);
+            Step();
+            Host.Host.WindowInput.ReleaseKey(key);
+            Step();
+        }
+
+        /// <summary>
+        /// Reaches the slot with the arrow keys and Space alone, steering by what the board shows (the selected slot
+        /// and its cursor), then brings the cursor to the slot's first editable cell.
+        /// </summary>
+        public void KeyboardSelect(RectWordPuzzle<BVCell>.Word slot)
+        {
+            var trail = new List<string>();
+            for (var presses = 0; presses < 400 && !ReferenceEquals(Grid.SelectedWord, slot); presses++)
+            {
+                trail.Add($"{Grid.SelectedWord}@{Grid.CursorPosition}");
+                if (Grid.SelectedWord is not { } selected)
+                {
+                    Press(Key.Right);
+                    continue;
+                }
+                var at = selected.Cells[Math.Max(0, Grid.CursorPosition)];
+                if (slot.Cells.Contains(at))
+                {
+                    Press(Key.Space);
+                    continue;
+                }
+                Press(FirstKeyTowards(at, slot));
+            }
+            Assert.True(ReferenceEquals(slot, Grid.SelectedWord), $"{slot} ({slot.Cells[0].X},{slot.Cells[0].Y} {(slot.IsHorizontal ? "across" : "down")}) not reached: " + string.Join(" ", trail.TakeLast(12)));
+            var back = slot.IsHorizontal ? Key.Left : Key.Up;
+            var editableBefore = slot.Cells.Take(Grid.CursorPosition).Count(c => c.IsEditable);
+            for (var i = 0; i < editableBefore; i++)
+            {
+                Press(back);
+            }
+            Assert.Same(slot, Grid.SelectedWord);
+            Assert.Equal(slot.GetFirstEditableCellPosition(0), Grid.CursorPosition);
+        }
+
+        private static readonly (Key Key, int Dx, int Dy)[] s_arrows = [(Key.Left, -1, 0), (Key.Right, 1, 0), (Key.Up, 0, -1), (Key.Down, 0, 1)];
+
+        /// <summary>The first arrow of a shortest walk (each arrow goes to the next letter cell that way) to a cell of the slot.</summary>
+        private Key FirstKeyTowards(BVCell from, RectWordPuzzle<BVCell>.Word slot)
+        {
+            var firstKey = new Dictionary<BVCell, Key>();
+            var queue = new Queue<BVCell>([from]);
+            var seen = new HashSet<BVCell> { from };
+            while (queue.Count > 0)
+            {
+                var cell = queue.Dequeue();
+                if (!ReferenceEquals(cell, from) && slot.Cells.Contains(cell))
+                {
+                    return firstKey[cell];
+                }
+                foreach (var (key, dx, dy) in s_arrows)
+                {
+                    if (NextLetterCell(cell, dx, dy) is { } next && seen.Add(next))
+                    {
+                        firstKey[next] = ReferenceEquals(cell, from) ? key : firstKey[cell];
+                        queue.Enqueue(next);
+                    }
+                }
+            }
+            return Key.Right;
+        }
+
+        private BVCell? NextLetterCell(BVCell from, int dx, int dy)
+        {
+            for (int x = from.X + dx, y = from.Y + dy; Puzzle.IsInside(x, y); x += dx, y += dy)
+            {
+                if (!Puzzle.GetCell(x, y).IsBlock)
+                {
+                    return Puzzle.GetCell(x, y);
+                }
+            }
+            return null;
+        }
+
+        public void Dispose() => Fixture.Dispose();
     }
 
     [Fact]
-    public void A_whole_puzzle_typed_through_the_board_is_solved_recorded_rewarded_and_its_save_deleted()
+    public void AWholePuzzleTypedThroughTheBoardIsSolvedRecordedRewardedAndItsSaveDeleted()
     {
         using var game = new Game(_data.Path);
         var hintsBefore = AppPurchaseManager.Instance!.HintsLeft;
@@ -115,16 +212,38 @@ public sealed class GameScreenTests : IDisposable
         Assert.True(game.Screen.IsPuzzleCompleted);
         game.Host.StepUntilDone(() => ScreenManager.current!.IsScreenVisible<DialogGameOver>());
         Assert.Equal(1, stats.TotalPuzzlesSolved.Value);
-        Assert.Equal(1, stats.PlayStats.GetLevelStats(BrimvaleScene.FirstPackSku).TotalSolved);
-        Assert.Null(LevelLoader.Instance!.LoadSavedPuzzle("en", BrimvaleScene.FirstPackSku, -1));
-        var change = stats.GetProgress(BrimvaleScene.FirstPackSku);
+        Assert.Equal(1, stats.PlayStats.GetLevelStats(Game.Pack).TotalSolved);
+        Assert.Null(LevelLoader.Instance!.LoadSavedPuzzle("en", Game.Pack, -1));
+        var change = stats.GetProgress(Game.Pack);
         Assert.NotEmpty(change.BestTimes);
         Assert.True(AppPurchaseManager.Instance.HintsLeft >= hintsBefore);
         Assert.Empty(game.Host.Exceptions);
     }
 
     [Fact]
-    public void An_unfinished_game_is_saved_after_each_letter_and_resumed_with_its_time_after_a_restart()
+    public void AWholePuzzleIsSolvedWithTheKeyboardAlone()
+    {
+        using var game = new Game(_data.Path);
+        foreach (var slot in game.Puzzle.Words.ToList())
+        {
+            if (slot.Cells.All(c => !c.IsEditable))
+            {
+                continue;
+            }
+            game.KeyboardSelect(slot);
+            foreach (var cell in slot.Cells.Where(c => c.IsEditable))
+            {
+                game.Type(game.Puzzle.GetSolutionLetterAtCell(cell.X, cell.Y).ToString());
+            }
+        }
+
+        Assert.True(game.Puzzle.IsSolved);
+        game.Host.StepUntilDone(() => ScreenManager.current!.IsScreenVisible<DialogGameOver>());
+        Assert.Empty(game.Host.Exceptions);
+    }
+
+    [Fact]
+    public void AnUnfinishedGameIsSavedAfterEachLetterAndResumedWithItsTimeAfterARestart()
     {
         string placed;
         int millis;
@@ -140,11 +259,11 @@ public sealed class GameScreenTests : IDisposable
             game.Step();
             placed = slot.DisplayedLetters;
             Assert.Equal(slot.Length - 1, placed.TrimEnd('\0').Length);
-            millis = LevelLoader.Instance!.LoadSavedPuzzle("en", BrimvaleScene.FirstPackSku, -1)!.ElapsedTimeMillis;
+            millis = LevelLoader.Instance!.LoadSavedPuzzle("en", Game.Pack, -1)!.ElapsedTimeMillis;
             Assert.True(millis > 0);
         }
 
-        using var resumed = new Game(_data.Path);
+        using var resumed = new Game(_data.Path, resumes: true);
         Assert.Equal(placed, resumed.Puzzle.Words[0].DisplayedLetters);
         Assert.True(resumed.Screen.Timer!.ElapsedTime >= millis / 1000f);
     }
@@ -154,11 +273,11 @@ public sealed class GameScreenTests : IDisposable
     [InlineData(125.9f, "2:05")]
     [InlineData(307f, "5:07")]
     [InlineData(3900f, "65:00")]
-    public void The_timer_shows_minutes_and_seconds(float seconds, string expected) =>
+    public void TheTimerShowsMinutesAndSeconds(float seconds, string expected) =>
         Assert.Equal(expected, ScreenGame.FormatTimer(seconds));
 
     [Fact]
-    public void Typing_only_upper_cases_plain_letters_and_never_stands_on_a_locked_cell()
+    public void TypingOnlyUpperCasesPlainLettersAndNeverStandsOnALockedCell()
     {
         using var game = new Game(_data.Path);
         var slot = game.Puzzle.Words.First(w => w.Cells.All(c => c.IsEditable));
@@ -174,7 +293,7 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
-    public void Tapping_a_crossing_cell_cycles_through_its_slots()
+    public void TappingACrossingCellCyclesThroughItsSlots()
     {
         using var game = new Game(_data.Path);
         var crossing = Enumerable.Range(0, game.Puzzle.Width * game.Puzzle.Height)
@@ -191,7 +310,7 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_hint_reveals_one_letter_and_debits_one_then_the_cool_down_ignores_taps_and_an_empty_balance_opens_the_store()
+    public void AHintRevealsOneLetterAndDebitsOneThenTheCoolDownIgnoresTapsAndAnEmptyBalanceOpensTheStore()
     {
         using var game = new Game(_data.Path, hints: 1);
         var shownBefore = CountCorrect(game.Puzzle);
@@ -214,7 +333,7 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_restart_at_progress_zero_does_not_ask_and_leaves_an_empty_board()
+    public void ARestartAtProgressZeroDoesNotAskAndLeavesAnEmptyBoard()
     {
         using var game = new Game(_data.Path);
         bool? answer = null;

@@ -29,7 +29,7 @@ public sealed class FPSManagerTests : IDisposable
     [InlineData(0, 30)]
     [InlineData(1, 60)]
     [InlineData(7, 60)]
-    public void Without_the_automatic_checks_only_the_counter_decides(int counter, int expectedRate)
+    public void WithoutTheAutomaticChecksOnlyTheCounterDecides(int counter, int expectedRate)
     {
         var manager = Manager();
         Assert.Equal(30, Rate);
@@ -42,7 +42,7 @@ public sealed class FPSManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_rate_is_written_only_when_the_idle_state_changes()
+    public void TheRateIsWrittenOnlyWhenTheIdleStateChanges()
     {
         var manager = Manager();
         var writes = new List<int>();
@@ -57,7 +57,7 @@ public sealed class FPSManagerTests : IDisposable
     }
 
     [Fact]
-    public void Timed_activity_keeps_the_active_rate_until_a_frame_after_the_last_one_ends()
+    public void TimedActivityKeepsTheActiveRateUntilAFrameAfterTheLastOneEnds()
     {
         var manager = Manager();
         manager.AddActiveObjectForTime(0.2f);
@@ -73,7 +73,7 @@ public sealed class FPSManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_unmatched_decrement_is_reported_and_pins_the_active_rate()
+    public void AnUnmatchedDecrementIsReportedAndPinsTheActiveRate()
     {
         var manager = Manager();
         manager.ActiveObjectsCounter--;
@@ -83,7 +83,7 @@ public sealed class FPSManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_tween_and_a_press_in_the_same_frame_raise_the_rate_a_frame_apart_and_it_falls_when_both_end()
+    public void ATweenAndAPressInTheSameFrameRaiseTheRateAFrameApartAndItFallsWhenBothEnd()
     {
         var manager = Manager(tweens: true, pointer: true);
         _ui.Step();
@@ -107,7 +107,7 @@ public sealed class FPSManagerTests : IDisposable
     [Theory]
     [InlineData(SelectionTransition.ColorTint, true)]
     [InlineData(SelectionTransition.None, false)]
-    public void A_colour_tint_button_keeps_the_rate_up_while_it_fades(SelectionTransition transition, bool raises)
+    public void AColourTintButtonKeepsTheRateUpWhileItFades(SelectionTransition transition, bool raises)
     {
         var manager = Manager();
         var box = UiFixture.Box(_ui.CanvasObject, "button", new Vector2(100, 100), new Vector2(100, 50));
@@ -129,7 +129,7 @@ public sealed class FPSManagerTests : IDisposable
     }
 
     [Fact]
-    public void Objects_that_prevent_idling_hold_the_rate_while_active_or_scrolling()
+    public void ObjectsThatPreventIdlingHoldTheRateWhileActiveOrScrolling()
     {
         Manager();
         var keepAwake = new SceneObject("awake");

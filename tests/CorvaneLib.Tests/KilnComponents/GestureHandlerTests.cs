@@ -63,7 +63,7 @@ public sealed class GestureHandlerTests
     [InlineData(480, 36.5f, "down move start drag 36.5 move drag 36.5 finished up")]
     [InlineData(160, 12, "down move click -288,-200 up")]
     [InlineData(160, 13, "down move start drag 13 move drag 13 finished up")]
-    public void A_press_is_a_click_until_it_moves_beyond_the_threshold(float dpi, float distance, string expected)
+    public void APressIsAClickUntilItMovesBeyondTheThreshold(float dpi, float distance, string expected)
     {
         using var scene = new Scene(dpi);
         Assert.Equal(dpi * 12 / 160, scene.Handler.PixelDragThreshold);
@@ -75,7 +75,7 @@ public sealed class GestureHandlerTests
     }
 
     [Fact]
-    public void Without_clicks_holding_still_starts_the_drag_and_a_release_never_clicks()
+    public void WithoutClicksHoldingStillStartsTheDragAndAReleaseNeverClicks()
     {
         using var scene = new Scene(160);
         scene.Handler.allowClicks = false;
@@ -86,7 +86,7 @@ public sealed class GestureHandlerTests
     }
 
     [Fact]
-    public void A_cancelled_drag_start_drops_the_drag_but_the_release_still_comes()
+    public void ACancelledDragStartDropsTheDragButTheReleaseStillComes()
     {
         using var scene = new Scene(160);
         scene.CancelStart = true;
@@ -97,7 +97,7 @@ public sealed class GestureHandlerTests
     }
 
     [Fact]
-    public void A_press_cancelled_on_mouse_down_is_ignored_until_the_next_press()
+    public void APressCancelledOnMouseDownIsIgnoredUntilTheNextPress()
     {
         using var scene = new Scene(160);
         scene.CancelPress = true;
@@ -111,7 +111,7 @@ public sealed class GestureHandlerTests
     }
 
     [Fact]
-    public void Over_the_ui_a_guarded_handler_neither_starts_drags_nor_clicks()
+    public void OverTheUiAGuardedHandlerNeitherStartsDragsNorClicks()
     {
         using var scene = new Scene(160);
         scene.Handler.preventMouseDownOverUI = true;
@@ -124,7 +124,7 @@ public sealed class GestureHandlerTests
     }
 
     [Fact]
-    public void A_reset_ends_the_gesture_until_the_next_press()
+    public void AResetEndsTheGestureUntilTheNextPress()
     {
         using var scene = new Scene(160);
         scene.Ui.Host.Input.PointerDown(100, 100);

@@ -39,7 +39,7 @@ public sealed class ImageEffectTests : IDisposable
     [InlineData(180, -1, -1, "red")]
     [InlineData(90, 1, -1, "red")] // angle 90: right red
     [InlineData(90, -1, 1, "blue")]
-    public void A_gradient_runs_from_its_second_colour_to_its_first_along_its_angle(float angle, int sx, int sy, string expected)
+    public void AGradientRunsFromItsSecondColourToItsFirstAlongItsAngle(float angle, int sx, int sy, string expected)
     {
         var image = Picture();
         var gradient = image.SceneObject.AddComponent<UIGradient>();
@@ -50,7 +50,7 @@ public sealed class ImageEffectTests : IDisposable
     }
 
     [Fact]
-    public void A_gradient_multiplies_the_vertex_colours_and_stops_when_switched_off()
+    public void AGradientMultipliesTheVertexColoursAndStopsWhenSwitchedOff()
     {
         var image = Picture();
         image.Color = new Color(1, 1, 1, 0.5f);
@@ -63,7 +63,7 @@ public sealed class ImageEffectTests : IDisposable
     }
 
     [Fact]
-    public void Gradient_geometry_compensates_the_aspect_ratio_and_maps_the_unit_square()
+    public void GradientGeometryCompensatesTheAspectRatioAndMapsTheUnitSquare()
     {
         var rect = new RectF(-100, -50, 200, 100);
         var dir = UIGradientUtils.CompensateAspectRatio(rect, UIGradientUtils.RotationDir(45));
@@ -87,7 +87,7 @@ public sealed class ImageEffectTests : IDisposable
     }
 
     [Fact]
-    public void Corner_colours_land_on_their_corners_and_white_corners_change_nothing()
+    public void CornerColoursLandOnTheirCornersAndWhiteCornersChangeNothing()
     {
         var image = Picture();
         image.Color = new Color(0.5f, 0.5f, 0.5f);
@@ -121,7 +121,7 @@ public sealed class ImageEffectTests : IDisposable
     [InlineData(SlicedFilledImage.FillDirection.Up, 0.05f, 3, -5, 5, -5, -4.5f)] // half of the bottom row
     [InlineData(SlicedFilledImage.FillDirection.Down, 1f, 9, -5, 5, -5, 5)]
     [InlineData(SlicedFilledImage.FillDirection.Right, 0.0005f, 0, 0, 0, 0, 0)] // nothing at all
-    public void A_sliced_bar_fills_cell_by_cell_in_its_direction(SlicedFilledImage.FillDirection direction, float amount, int quads,
+    public void ASlicedBarFillsCellByCellInItsDirection(SlicedFilledImage.FillDirection direction, float amount, int quads,
         float minX, float maxX, float minY, float maxY)
     {
         var bar = Bar(amount, direction);
@@ -139,7 +139,7 @@ public sealed class ImageEffectTests : IDisposable
     }
 
     [Fact]
-    public void The_left_cells_of_a_half_filled_bar_keep_their_texture_and_the_middle_is_cut_with_its_texture()
+    public void TheLeftCellsOfAHalfFilledBarKeepTheirTextureAndTheMiddleIsCutWithItsTexture()
     {
         var bar = Bar(0.5f);
         var vertices = bar.Mesh.Vertices;
@@ -160,7 +160,7 @@ public sealed class ImageEffectTests : IDisposable
     }
 
     [Fact]
-    public void A_sprite_without_borders_is_filled_as_one_quad_and_no_sprite_draws_a_plain_quad()
+    public void ASpriteWithoutBordersIsFilledAsOneQuadAndNoSpriteDrawsAPlainQuad()
     {
         var bar = Bar(0.25f, SlicedFilledImage.FillDirection.Up);
         bar.sprite = new Sprite(Texture.FromPixels(2, 2, new Color32[4]));
@@ -181,7 +181,7 @@ public sealed class ImageEffectTests : IDisposable
     [InlineData(0.5f, 3f, 0.25f, false)] // beyond the fill of a quarter
     [InlineData(0.5f, 5.5f, 1f, false)] // on the transparent column of the sprite
     [InlineData(2f, 2.5f, 1f, false)] // a threshold above 1 refuses everything
-    public void Hits_count_within_the_fill_on_pixels_opaque_enough(float threshold, float x, float fill, bool expected)
+    public void HitsCountWithinTheFillOnPixelsOpaqueEnough(float threshold, float x, float fill, bool expected)
     {
         var bar = Bar(fill);
         bar.alphaHitTestMinimumThreshold = threshold;

@@ -17,7 +17,7 @@ public sealed class CanvasScalerTests
     [InlineData(1080, 1920, 480, 0.5, 2.0785)]
     [InlineData(1080, 1920, 480, 7, 3.2)] // the weight is clamped
     [InlineData(1080, 1920, 0, 0, 1.35)] // no density: the fallback
-    public void Scale_with_screen_size_matches_width_or_height(int width, int height, float dpi, float match, double expected)
+    public void ScaleWithScreenSizeMatchesWidthOrHeight(int width, int height, float dpi, float match, double expected)
     {
         var scaler = new CustomCanvasScaler { matchWidthOrHeight = match };
         Assert.Equal(expected, scaler.ComputeScaleWithScreenSize(width, height, dpi), 3);
@@ -26,14 +26,14 @@ public sealed class CanvasScalerTests
     [Theory]
     [InlineData(CustomCanvasScaler.ScreenMatchMode.Expand, 1600, 900, 1.5)]
     [InlineData(CustomCanvasScaler.ScreenMatchMode.Shrink, 1600, 900, 2)]
-    public void Expand_and_shrink_take_the_smaller_or_larger_ratio(CustomCanvasScaler.ScreenMatchMode mode, int width, int height, double expected)
+    public void ExpandAndShrinkTakeTheSmallerOrLargerRatio(CustomCanvasScaler.ScreenMatchMode mode, int width, int height, double expected)
     {
         var scaler = new CustomCanvasScaler { screenMatchMode = mode };
         Assert.Equal(expected, scaler.ComputeScaleWithScreenSize(width, height, 160), 3);
     }
 
     [Fact]
-    public void The_canvas_is_written_only_when_the_bounded_result_changes_and_a_minimised_window_keeps_it()
+    public void TheCanvasIsWrittenOnlyWhenTheBoundedResultChangesAndAMinimisedWindowKeepsIt()
     {
         using var ui = new UiFixture(dpi: 480, width: 1080, height: 1920);
         var scaler = ui.CanvasObject.AddComponent<CustomCanvasScaler>();
@@ -68,7 +68,7 @@ public sealed class CanvasScalerTests
     [InlineData(CustomCanvasScaler.Unit.Points, 320, 4.4444, 75)]
     [InlineData(CustomCanvasScaler.Unit.Inches, 320, 320, 1.0417)]
     [InlineData(CustomCanvasScaler.Unit.Centimeters, 254, 100, 2.6458)]
-    public void Constant_physical_size_follows_the_density(CustomCanvasScaler.Unit unit, float dpi, double scale, double pixelsPerUnit)
+    public void ConstantPhysicalSizeFollowsTheDensity(CustomCanvasScaler.Unit unit, float dpi, double scale, double pixelsPerUnit)
     {
         using var ui = new UiFixture(dpi: dpi);
         var scaler = ui.CanvasObject.AddComponent<CustomCanvasScaler>();
@@ -84,7 +84,7 @@ public sealed class CanvasScalerTests
     [InlineData(1400, 1920, 400, 100, false, 3.0)] // a = 1340 is wider than 1200
     [InlineData(800, 1920, 400, 100, false, 2.0)] // a = 740 is below 960: the screen width
     [InlineData(1080, 600, 340, 400, true, 1.5)] // the height fits first
-    public void The_DIP_scaler_fits_the_content_width_between_its_bounds(int width, int height, float contentWidth, float contentHeight,
+    public void TheDIPScalerFitsTheContentWidthBetweenItsBounds(int width, int height, float contentWidth, float contentHeight,
         bool fitHeight, double expected)
     {
         using var ui = new UiFixture(dpi: 480);
@@ -101,7 +101,7 @@ public sealed class CanvasScalerTests
     [InlineData(1080, 0, 340, 100)]
     [InlineData(1080, 1920, 0, 100)]
     [InlineData(1080, 1920, 340, 0)]
-    public void The_DIP_scaler_computes_nothing_without_an_area(int width, int height, float contentWidth, float contentHeight)
+    public void TheDIPScalerComputesNothingWithoutAnArea(int width, int height, float contentWidth, float contentHeight)
     {
         using var ui = new UiFixture(dpi: 480);
         var scaler = ui.CanvasObject.AddComponent<DIPCanvasScaler>();
@@ -110,7 +110,7 @@ public sealed class CanvasScalerTests
     }
 
     [Fact]
-    public void The_DIP_scaler_drives_its_canvas_from_the_content_and_survives_a_minimised_window()
+    public void TheDIPScalerDrivesItsCanvasFromTheContentAndSurvivesAMinimisedWindow()
     {
         using var ui = new UiFixture(dpi: 480, width: 1080, height: 1920);
         var content = UiFixture.Box(ui.CanvasObject, "content", Vector2.Zero, new Vector2(340, 500)).RectTransform();
@@ -156,7 +156,7 @@ public sealed class SafeAreaFitterTests : IDisposable
     }
 
     [Fact]
-    public void On_the_desktop_the_safe_area_is_the_whole_window()
+    public void OnTheDesktopTheSafeAreaIsTheWholeWindow()
     {
         Assert.Equal(new RectF(0, 0, 800, 600), _ui.Engine.Screen.SafeArea);
         _ui.Engine.Screen.SetSize(1024, 768);
@@ -170,7 +170,7 @@ public sealed class SafeAreaFitterTests : IDisposable
     [InlineData(true, true, true, true, 0.05f, 0.1f, 0.95f, 0.9f)]
     [InlineData(false, true, false, true, 0, 0.1f, 1, 0.9f)]
     [InlineData(true, false, true, false, 0.05f, 0, 0.95f, 1)]
-    public void The_rectangle_is_anchored_over_the_safe_area_on_the_sides_asked_for(bool left, bool top, bool right, bool bottom,
+    public void TheRectangleIsAnchoredOverTheSafeAreaOnTheSidesAskedFor(bool left, bool top, bool right, bool bottom,
         float minX, float minY, float maxX, float maxY)
     {
         _ui.Engine.Screen.SetSafeArea(new RectF(40, 60, 720, 480));
@@ -184,7 +184,7 @@ public sealed class SafeAreaFitterTests : IDisposable
     }
 
     [Fact]
-    public void The_banner_placeholder_is_left_free_at_its_side_and_tiny_changes_are_ignored()
+    public void TheBannerPlaceholderIsLeftFreeAtItsSideAndTinyChangesAreIgnored()
     {
         var ads = new SceneObject("ads").AddComponent<PlaceholderAds>();
         var observer = new SceneObject("size").AddComponent<ScreenSizeObserver>();

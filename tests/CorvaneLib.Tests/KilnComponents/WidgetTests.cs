@@ -50,7 +50,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void A_toggle_flips_on_click_cross_fades_its_graphics_and_tints_its_background_keeping_alpha()
+    public void AToggleFlipsOnClickCrossFadesItsGraphicsAndTintsItsBackgroundKeepingAlpha()
     {
         var (toggle, on, off, background) = Toggle();
         var values = new List<bool>();
@@ -69,7 +69,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void Setting_the_present_value_does_nothing_and_setting_without_notify_changes_only_the_look()
+    public void SettingThePresentValueDoesNothingAndSettingWithoutNotifyChangesOnlyTheLook()
     {
         var (toggle, on, _, background) = Toggle();
         toggle.transitionFadeDuration = 0;
@@ -92,7 +92,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void A_multi_graphic_button_tints_all_its_graphics_and_warns_for_other_transitions()
+    public void AMultiGraphicButtonTintsAllItsGraphicsAndWarnsForOtherTransitions()
     {
         var box = Panel("button");
         var first = UiFixture.Box(box, "a", Vector2.Zero, new Vector2(10, 10)).AddComponent<Image>();
@@ -119,7 +119,7 @@ public sealed class WidgetTests : IDisposable
     [InlineData(7, false, 0)] // released after 0.875 s of a 1 s hold
     [InlineData(8, false, 1)]
     [InlineData(8, true, 0)] // the pointer left the element first
-    public void A_long_press_fires_after_the_hold_time_unless_released_or_left(int framesHeld, bool leave, int expected)
+    public void ALongPressFiresAfterTheHoldTimeUnlessReleasedOrLeft(int framesHeld, bool leave, int expected)
     {
         var element = Panel().AddComponent<LongPressableElement>();
         var fired = 0;
@@ -140,7 +140,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void A_long_press_counts_game_time()
+    public void ALongPressCountsGameTime()
     {
         var element = Panel().AddComponent<LongPressableElement>();
         var fired = 0;
@@ -169,7 +169,7 @@ public sealed class WidgetTests : IDisposable
     [InlineData(ImageType.Sliced, 0.5f, false)] // the one-pixel border keeps its size
     [InlineData(ImageType.Sliced, 20, true)] // past the border the middle pixels stretch
     [InlineData(ImageType.Sliced, 99.5f, false)]
-    public void An_alpha_mask_lets_hits_count_only_on_visible_pixels(ImageType type, float x, bool expected)
+    public void AnAlphaMaskLetsHitsCountOnlyOnVisiblePixels(ImageType type, float x, bool expected)
     {
         var image = Panel().GetComponent<Image>()!;
         image.Sprite = new Sprite(Columns(0, 255, 255, 0), border: new Vector4(1, 1, 1, 1));
@@ -181,7 +181,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void An_alpha_mask_over_an_unreadable_texture_warns_and_removes_itself()
+    public void AnAlphaMaskOverAnUnreadableTextureWarnsAndRemovesItself()
     {
         var image = Panel().GetComponent<Image>()!;
         var png = new byte[40];
@@ -202,7 +202,7 @@ public sealed class WidgetTests : IDisposable
     [InlineData("file:///etc/passwd", false)]
     [InlineData("javascript:alert(1)", false)]
     [InlineData("market://details?id=app", false)]
-    public void A_clicked_rich_text_link_opens_only_web_and_mail_addresses(string address, bool opened)
+    public void AClickedRichTextLinkOpensOnlyWebAndMailAddresses(string address, bool opened)
     {
         var box = UiFixture.Box(_ui.CanvasObject, "text", new Vector2(100, 100), new Vector2(400, 40));
         var label = box.AddComponent<Label>();
@@ -220,7 +220,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void The_frame_rate_counter_averages_its_30_slots_and_skips_empty_frames()
+    public void TheFrameRateCounterAveragesIts30SlotsAndSkipsEmptyFrames()
     {
         var box = UiFixture.Box(_ui.CanvasObject, "fps", Vector2.Zero, new Vector2(100, 20));
         var label = box.AddComponent<Label>();
@@ -239,7 +239,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void Dont_destroy_on_load_marks_its_object_to_survive_scene_changes()
+    public void DontDestroyOnLoadMarksItsObjectToSurviveSceneChanges()
     {
         var keeper = new SceneObject("keeper");
         keeper.AddComponent<DontDestroyOnLoad>();
@@ -247,7 +247,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void A_clickable_element_raises_its_event_on_click()
+    public void AClickableElementRaisesItsEventOnClick()
     {
         var element = Panel().AddComponent<ClickableGUIElement>();
         var clicks = 0;

@@ -42,7 +42,7 @@ public sealed class SceneLineTests : IDisposable
     [Theory]
     [InlineData(false, 4, 2)] // one segment: a quad
     [InlineData(true, 12, 6)] // with a cap quad at each end
-    public void A_straight_segment_is_a_band_of_the_line_width(bool caps, int vertices, int triangles)
+    public void AStraightSegmentIsABandOfTheLineWidth(bool caps, int vertices, int triangles)
     {
         var config = new SceneLineConfig { texLine = Plain(4, 16), texEndCap = caps ? Plain(16, 8) : null };
         var line = Line(config, 2, new Vector2(0, 0), new Vector2(10, 0));
@@ -66,7 +66,7 @@ public sealed class SceneLineTests : IDisposable
     [InlineData(10, 0, -1, 10, 17, 16)] // a right angle: a fan of 90 / 10 + 1 triangles
     [InlineData(10, 2, 0, 1, 8, 7)] // collinear: nothing to fill, one degenerate fan triangle
     [InlineData(30, 0, 1, 4, 11, 10)] // a left turn fans the other way round
-    public void A_bend_adds_a_joint_a_junction_and_a_round_outer_fan(float step, float thirdX, float thirdY, int cornerSegments,
+    public void ABendAddsAJointAJunctionAndARoundOuterFan(float step, float thirdX, float thirdY, int cornerSegments,
         int vertices, int triangles)
     {
         var line = Line(new SceneLineConfig(), 1, new Vector2(0, 0), new Vector2(1, 0), new Vector2(1 + thirdX, thirdY));
@@ -90,7 +90,7 @@ public sealed class SceneLineTests : IDisposable
     }
 
     [Fact]
-    public void Collinear_points_meet_at_the_second_segments_inner_start_and_a_right_bend_mitres_inside()
+    public void CollinearPointsMeetAtTheSecondSegmentsInnerStartAndARightBendMitresInside()
     {
         var straight = Line(new SceneLineConfig(), 1, new Vector2(0, 0), new Vector2(1, 0), new Vector2(2, 0));
         straight.Draw();
@@ -112,7 +112,7 @@ public sealed class SceneLineTests : IDisposable
     [InlineData(90, 45)]
     [InlineData(0.5f, 1)]
     [InlineData(20, 20)]
-    public void The_corner_step_is_kept_within_one_and_45_degrees(float step, float stored)
+    public void TheCornerStepIsKeptWithinOneAnd45Degrees(float step, float stored)
     {
         var line = Line(new SceneLineConfig(), 1, Vector2.Zero, Vector2.One);
         line.cornerSegmentEveryDegrees = step;
@@ -121,7 +121,7 @@ public sealed class SceneLineTests : IDisposable
     }
 
     [Fact]
-    public void The_style_packs_the_line_and_the_turned_cap_into_one_texture()
+    public void TheStylePacksTheLineAndTheTurnedCapIntoOneTexture()
     {
         var config = new SceneLineConfig { texLine = Plain(4, 16), texEndCap = Coded(16, 8), combinedTexPadding = 4 };
         var data = config.LineData;
@@ -148,7 +148,7 @@ public sealed class SceneLineTests : IDisposable
     }
 
     [Fact]
-    public void Points_along_the_line_go_by_length()
+    public void PointsAlongTheLineGoByLength()
     {
         var line = Line(new SceneLineConfig(), 1, new Vector2(0, 0), new Vector2(3, 0), new Vector2(3, 4));
 
@@ -160,7 +160,7 @@ public sealed class SceneLineTests : IDisposable
     }
 
     [Fact]
-    public void A_colour_change_rewrites_only_the_colours_and_bad_input_keeps_the_last_mesh()
+    public void AColourChangeRewritesOnlyTheColoursAndBadInputKeepsTheLastMesh()
     {
         var line = Line(new SceneLineConfig(), 1, new Vector2(0, 0), new Vector2(3, 0));
         line.Draw();

@@ -21,7 +21,7 @@ public sealed class InputAndBackKeyTests : IDisposable
     private GraphicRaycaster[] Raycasters => [_f.ScreensCanvas.GetComponent<GraphicRaycaster>()!, _f.OtherCanvas.GetComponent<GraphicRaycaster>()!];
 
     [Fact]
-    public void Tokens_switch_every_screen_raycaster_and_input_returns_only_when_none_is_held()
+    public void TokensSwitchEveryScreenRaycasterAndInputReturnsOnlyWhenNoneIsHeld()
     {
         _f.Start(_home);
         _f.Settle();
@@ -40,7 +40,7 @@ public sealed class InputAndBackKeyTests : IDisposable
     }
 
     [Fact]
-    public void A_timed_token_releases_itself_and_a_forced_restore_makes_its_later_release_harmless()
+    public void ATimedTokenReleasesItselfAndAForcedRestoreMakesItsLaterReleaseHarmless()
     {
         _f.Start(_home);
         _f.Settle();
@@ -63,7 +63,7 @@ public sealed class InputAndBackKeyTests : IDisposable
     }
 
     [Fact]
-    public void Escape_goes_back_and_with_an_empty_back_stack_minimises_without_quitting()
+    public void EscapeGoesBackAndWithAnEmptyBackStackMinimisesWithoutQuitting()
     {
         _f.Start(_home);
         _f.Manager.GoToScreen(_details);
@@ -86,7 +86,7 @@ public sealed class InputAndBackKeyTests : IDisposable
     }
 
     [Fact]
-    public void Escape_is_ignored_while_a_token_is_held_or_when_the_setting_is_off()
+    public void EscapeIsIgnoredWhileATokenIsHeldOrWhenTheSettingIsOff()
     {
         _f.Start(_home);
         _f.Manager.GoToScreen(_details);
@@ -106,7 +106,7 @@ public sealed class InputAndBackKeyTests : IDisposable
     }
 
     [Fact]
-    public void Visibility_walks_the_back_stack_down_through_popups_to_the_first_full_screen()
+    public void VisibilityWalksTheBackStackDownThroughPopupsToTheFirstFullScreen()
     {
         var settings = _f.AddScreen<SettingsScreen>(_f.ScreensCanvas, "settings");
         var popup = _f.AddScreen<PopupOne>(_f.PopupCanvas, "popup");
@@ -127,7 +127,7 @@ public sealed class InputAndBackKeyTests : IDisposable
     }
 
     [Fact]
-    public void The_back_stack_prints_top_first()
+    public void TheBackStackPrintsTopFirst()
     {
         _f.Start(_home);
         _f.Manager.GoToScreen(_details);

@@ -10,7 +10,7 @@ public sealed class ScreenChangeTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void A_screen_change_runs_its_hooks_in_order_and_the_tweens_finish_them_over_later_frames()
+    public void AScreenChangeRunsItsHooksInOrderAndTheTweensFinishThemOverLaterFrames()
     {
         var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
         var details = _f.AddScreen<DetailsScreen>(_f.ScreensCanvas, "details");
@@ -41,7 +41,7 @@ public sealed class ScreenChangeTests : IDisposable
     }
 
     [Fact]
-    public void Going_back_shows_the_earlier_screen_again_with_its_first_parameter_and_no_second_first_load()
+    public void GoingBackShowsTheEarlierScreenAgainWithItsFirstParameterAndNoSecondFirstLoad()
     {
         var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
         var details = _f.AddScreen<DetailsScreen>(_f.ScreensCanvas, "details");
@@ -70,7 +70,7 @@ public sealed class ScreenChangeTests : IDisposable
     }
 
     [Fact]
-    public void A_popup_keeps_the_screen_below_shown_dims_it_and_going_back_fades_the_dim_layer_out()
+    public void APopupKeepsTheScreenBelowShownDimsItAndGoingBackFadesTheDimLayerOut()
     {
         var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
         var popup = _f.AddScreen<PopupOne>(_f.PopupCanvas, "popup");
@@ -98,7 +98,7 @@ public sealed class ScreenChangeTests : IDisposable
     }
 
     [Fact]
-    public void A_popup_over_a_popup_closes_the_first_and_showing_the_displayed_popup_again_reopens_it()
+    public void APopupOverAPopupClosesTheFirstAndShowingTheDisplayedPopupAgainReopensIt()
     {
         var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
         var one = _f.AddScreen<PopupOne>(_f.PopupCanvas, "one");
@@ -123,7 +123,7 @@ public sealed class ScreenChangeTests : IDisposable
     }
 
     [Fact]
-    public void Going_to_a_full_screen_from_a_popup_keeps_the_popup_to_return_to()
+    public void GoingToAFullScreenFromAPopupKeepsThePopupToReturnTo()
     {
         var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
         var popup = _f.AddScreen<PopupOne>(_f.PopupCanvas, "popup");
@@ -148,7 +148,7 @@ public sealed class ScreenChangeTests : IDisposable
     }
 
     [Fact]
-    public void A_screen_that_ignores_the_back_stack_is_never_returned_to()
+    public void AScreenThatIgnoresTheBackStackIsNeverReturnedTo()
     {
         var gate = _f.AddScreen<GateScreen>(_f.ScreensCanvas, "gate");
         var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
@@ -166,7 +166,7 @@ public sealed class ScreenChangeTests : IDisposable
     [InlineData("will-change")]
     [InlineData("did-change")]
     [InlineData("appearing")]
-    public void A_navigation_asked_for_from_inside_a_change_is_refused(string from)
+    public void ANavigationAskedForFromInsideAChangeIsRefused(string from)
     {
         var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
         var details = _f.AddScreen<DetailsScreen>(_f.ScreensCanvas, "details");
@@ -197,7 +197,7 @@ public sealed class ScreenChangeTests : IDisposable
     }
 
     [Fact]
-    public void A_navigation_from_the_transition_completed_hook_is_accepted()
+    public void ANavigationFromTheTransitionCompletedHookIsAccepted()
     {
         var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
         var details = _f.AddScreen<DetailsScreen>(_f.ScreensCanvas, "details");
@@ -216,7 +216,7 @@ public sealed class ScreenChangeTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_navigation_back_leaves_the_entry_on_the_back_stack()
+    public void ARefusedNavigationBackLeavesTheEntryOnTheBackStack()
     {
         var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
         var details = _f.AddScreen<DetailsScreen>(_f.ScreensCanvas, "details");
@@ -238,7 +238,7 @@ public sealed class ScreenChangeTests : IDisposable
     }
 
     [Fact]
-    public void A_popup_already_on_the_back_stack_is_refused()
+    public void APopupAlreadyOnTheBackStackIsRefused()
     {
         var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
         var details = _f.AddScreen<DetailsScreen>(_f.ScreensCanvas, "details");
@@ -256,7 +256,7 @@ public sealed class ScreenChangeTests : IDisposable
     }
 
     [Fact]
-    public void Missing_screens_are_logged_and_change_nothing()
+    public void MissingScreensAreLoggedAndChangeNothing()
     {
         var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
         _f.Start(home);
@@ -282,7 +282,7 @@ public sealed class ScreenChangeTests : IDisposable
     }
 
     [Fact]
-    public void Generic_lookups_find_registered_screens_by_type()
+    public void GenericLookupsFindRegisteredScreensByType()
     {
         var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
         var popup = _f.AddScreen<PopupOne>(_f.PopupCanvas, "popup");
@@ -299,7 +299,7 @@ public sealed class ScreenChangeTests : IDisposable
     }
 
     [Fact]
-    public void Exceptions_from_hooks_are_logged_and_the_change_completes()
+    public void ExceptionsFromHooksAreLoggedAndTheChangeCompletes()
     {
         var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
         var details = _f.AddScreen<DetailsScreen>(_f.ScreensCanvas, "details");

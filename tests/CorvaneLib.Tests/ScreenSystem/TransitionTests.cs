@@ -14,7 +14,7 @@ public sealed class TransitionTests : IDisposable
     private float Alpha(GUIScreen screen) => screen.GetComponent<CanvasGroup>()!.Alpha;
 
     [Fact]
-    public void A_screen_shown_again_while_it_disappears_ends_visible_and_keeps_input_off_until_it_has_appeared()
+    public void AScreenShownAgainWhileItDisappearsEndsVisibleAndKeepsInputOffUntilItHasAppeared()
     {
         // Home is alone on its canvas, so the end of its disappearing switches that canvas off.
         var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
@@ -50,7 +50,7 @@ public sealed class TransitionTests : IDisposable
     }
 
     [Fact]
-    public void A_screen_hidden_while_it_appears_reaches_its_appeared_hook_and_input_waits_for_the_disappearing()
+    public void AScreenHiddenWhileItAppearsReachesItsAppearedHookAndInputWaitsForTheDisappearing()
     {
         var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
         var details = _f.AddScreen<DetailsScreen>(_f.ScreensCanvas, "details");
@@ -77,7 +77,7 @@ public sealed class TransitionTests : IDisposable
     }
 
     [Fact]
-    public void A_screen_hidden_in_the_frame_it_was_shown_never_plays_its_appear_tween_and_leaves_none_behind()
+    public void AScreenHiddenInTheFrameItWasShownNeverPlaysItsAppearTweenAndLeavesNoneBehind()
     {
         var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
         var details = _f.AddScreen<DetailsScreen>(_f.ScreensCanvas, "details");
@@ -95,7 +95,7 @@ public sealed class TransitionTests : IDisposable
     }
 
     [Fact]
-    public void A_slide_screen_comes_in_from_the_right_by_its_width_and_leaves_to_the_left()
+    public void ASlideScreenComesInFromTheRightByItsWidthAndLeavesToTheLeft()
     {
         var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
         var slideObject = _f.ScreensCanvas.AddUiChild("slide");
@@ -119,7 +119,7 @@ public sealed class TransitionTests : IDisposable
     }
 
     [Fact]
-    public void Clicks_on_the_dim_layer_close_the_popup_only_while_it_is_shown()
+    public void ClicksOnTheDimLayerCloseThePopupOnlyWhileItIsShown()
     {
         var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
         var popupObject = _f.PopupCanvas.AddUiChild("popup");
@@ -151,7 +151,7 @@ public sealed class TransitionTests : IDisposable
     }
 
     [Fact]
-    public void The_dim_layer_shown_while_it_fades_out_fades_back_in_from_where_it_was()
+    public void TheDimLayerShownWhileItFadesOutFadesBackInFromWhereItWas()
     {
         var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
         var popup = _f.AddScreen<PopupOne>(_f.PopupCanvas, "popup");
@@ -173,7 +173,7 @@ public sealed class TransitionTests : IDisposable
     }
 
     [Fact]
-    public void Dismiss_closes_the_displayed_popup_once_and_is_refused_for_a_screen_below_it()
+    public void DismissClosesTheDisplayedPopupOnceAndIsRefusedForAScreenBelowIt()
     {
         var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
         var details = _f.AddScreen<DetailsScreen>(_f.ScreensCanvas, "details");

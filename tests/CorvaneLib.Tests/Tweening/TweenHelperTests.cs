@@ -20,7 +20,7 @@ public sealed class TweenHelperTests : IDisposable
     private Tweener<float> To(Box box, float end, float seconds = 1) => Tweens.To(() => box.Value, v => box.Value = v, end, seconds);
 
     [Fact]
-    public void One_tween_per_key_keys_compare_by_value_and_finished_tweens_leave_by_themselves()
+    public void OneTweenPerKeyKeysCompareByValueAndFinishedTweensLeaveByThemselves()
     {
         var tweens = new ActiveTweensManager();
         var box = new Box();
@@ -37,7 +37,7 @@ public sealed class TweenHelperTests : IDisposable
     }
 
     [Fact]
-    public void Replacing_a_tween_without_completion_starts_the_new_one_where_the_old_one_stopped()
+    public void ReplacingATweenWithoutCompletionStartsTheNewOneWhereTheOldOneStopped()
     {
         var tweens = new ActiveTweensManager();
         var box = new Box();
@@ -55,7 +55,7 @@ public sealed class TweenHelperTests : IDisposable
     }
 
     [Fact]
-    public void A_kill_callback_that_plays_a_successor_under_the_key_keeps_it_there()
+    public void AKillCallbackThatPlaysASuccessorUnderTheKeyKeepsItThere()
     {
         var tweens = new ActiveTweensManager();
         var box = new Box();
@@ -78,7 +78,7 @@ public sealed class TweenHelperTests : IDisposable
     }
 
     [Fact]
-    public void Kill_all_with_completion_runs_every_completion_and_empties_the_table()
+    public void KillAllWithCompletionRunsEveryCompletionAndEmptiesTheTable()
     {
         var tweens = new ActiveTweensManager();
         var boxes = new[] { new Box(), new Box(), new Box() };
@@ -99,7 +99,7 @@ public sealed class TweenHelperTests : IDisposable
     [Theory]
     [InlineData(true, 10)]
     [InlineData(false, -1)]
-    public void The_unique_runner_completes_or_stops_the_tween_it_replaces(bool complete, float expectedFirstEnd)
+    public void TheUniqueRunnerCompletesOrStopsTheTweenItReplaces(bool complete, float expectedFirstEnd)
     {
         var runner = new UniqueTweenRunner(complete);
         var box = new Box();
@@ -118,7 +118,7 @@ public sealed class TweenHelperTests : IDisposable
     }
 
     [Fact]
-    public void The_state_machine_tweens_between_states_and_jumps_when_not_animated()
+    public void TheStateMachineTweensBetweenStatesAndJumpsWhenNotAnimated()
     {
         var box = new Box();
         var machine = new SwayStateMachine<Look, float>(Look.Normal, () => box.Value, v => box.Value = v, 0.5f,
@@ -141,7 +141,7 @@ public sealed class TweenHelperTests : IDisposable
     }
 
     [Fact]
-    public void A_sway_button_presses_animates_and_goes_disabled_without_clicks()
+    public void ASwayButtonPressesAnimatesAndGoesDisabledWithoutClicks()
     {
         var canvas = UiObject.Create("canvas");
         canvas.AddComponent<Canvas>();
@@ -184,7 +184,7 @@ public sealed class TweenHelperTests : IDisposable
     }
 
     [Fact]
-    public void Routine_tweens_run_frame_by_frame_and_end_at_once_on_an_inactive_host()
+    public void RoutineTweensRunFrameByFrameAndEndAtOnceOnAnInactiveHost()
     {
         var host = new SceneObject("host").AddComponent<Probe>();
         var values = new List<float>();
@@ -215,7 +215,7 @@ public sealed class TweenHelperTests : IDisposable
     [InlineData(ColorRoutineTween.TweenMode.RGB, 0.5f, 0.5f, 1)]
     [InlineData(ColorRoutineTween.TweenMode.Alpha, 0, 0, 0.5f)]
     [InlineData(ColorRoutineTween.TweenMode.All, 0.5f, 0.5f, 0.5f)]
-    public void Colour_routine_tweens_interpolate_the_channels_of_their_mode(ColorRoutineTween.TweenMode mode, float r, float b, float a)
+    public void ColourRoutineTweensInterpolateTheChannelsOfTheirMode(ColorRoutineTween.TweenMode mode, float r, float b, float a)
     {
         Color? seen = null;
         new ColorRoutineTween(1, new Color(0, 0, 0, 1), new Color(1, 1, 1, 0), mode, c => seen = c).TweenValue(0.5f);

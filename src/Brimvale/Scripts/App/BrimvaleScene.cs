@@ -1,10 +1,9 @@
 using Brimvale.Data;
 using Brimvale.Logic.Generator;
 using Brimvale.UI;
-using CorvaneLib.KilnComponents;
-using CorvaneLib.ScreenSystem;
 using CorvaneLib.Ads;
 using CorvaneLib.Analytics;
+using CorvaneLib.KilnComponents;
 using CorvaneLib.Notifications;
 using CorvaneLib.NoxAppsServer;
 using CorvaneLib.Tavikstore.UserTypes;
@@ -13,6 +12,7 @@ using CorvaneLib.Utils.Pools.PerObject;
 using Kiln;
 using Platform;
 using Platform.Localization;
+using Tarnwick.Tournaments;
 
 namespace Brimvale;
 
@@ -22,21 +22,45 @@ public sealed class BrimvaleSceneOptions
     /// <summary>The maker's app-services server before "api/"; empty runs without it.</summary>
     public string NoxServerBaseAddress { get; init; } = "";
 
+    /// <summary>The league server's base address before its endpoints; empty runs without the league.</summary>
+    public string LeagueBaseAddress { get; init; } = "";
+
+    /// <summary>The player's id on the league server.</summary>
+    public string LeagueUserId { get; init; } = "";
+
+    /// <summary>The player's secret token on the league server; never logged or shown.</summary>
+    public string LeagueToken { get; init; } = "";
+
+    /// <summary>The keys of the league settings in the engine's settings store (settings.json in the data folder).</summary>
+    public const string LeagueBaseAddressKey = "league.base_address";
+    public const string LeagueUserIdKey = "league.user_id";
+    public const string LeagueTokenKey = "league.token";
+
+    /// <summary>The league server's settings as the player's settings store holds them (empty when absent); other options at their defaults.</summary>
+    public static BrimvaleSceneOptions FromSettings(SettingsStore settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return new BrimvaleSceneOptions
+        {
+            LeagueBaseAddress = settings.GetString(LeagueBaseAddressKey).Trim(),
+            LeagueUserId = settings.GetString(LeagueUserIdKey).Trim(),
+            LeagueToken = settings.GetString(LeagueTokenKey).Trim(),
+        };
+    }
+
     /// <summary>Whether the engine log is kept in a file of the data folder (a developer's aid: it says so in an alert).</summary>
     public bool SaveLog { get; init; }
 }
 
 /// <summary>
 /// Builds the game's main scene: the app component first (the managers read its registry when they are
-/// created), then the scene managers in a fixed order, then the game's language. The desktop program and
+/// created), then the scene managers in a fixed order, then the game's language, then the screens (the
+/// program opens on the consent screen). The desktop program and
 /// the headless tests build the same scene.
 /// </summary>
 public sealed class BrimvaleScene
 {
-    /// <summary>The pack the game opens on until the player picks one.</summary>
-    public const string FirstPackSku = "level_1";
-
-    private BrimvaleScene(BVApp app, SceneObject managers, GameUiBuilder.Parts ui, ScreenManager screens)
+    private BrimvaleScene(BVApp app, SceneObject managers, GameUiBuilder.Parts ui, ScreensSceneBuilder.Parts screens)
     {
         App = app;
         Managers = managers;
@@ -49,10 +73,11 @@ public sealed class BrimvaleScene
     /// <summary>The object holding the scene managers.</summary>
     public SceneObject Managers { get; }
 
-    /// <summary>The board, canvases, screens and dialogs.</summary>
+    /// <summary>The board, canvases, game screen and the dialogs that follow a solve.</summary>
     public GameUiBuilder.Parts Ui { get; }
 
-    public ScreenManager Screens { get; }
+    /// <summary>The consent, main and daily screens, the other dialogs, the screen manager and the keyboard navigator.</summary>
+    public ScreensSceneBuilder.Parts Screens { get; }
 
     public static BrimvaleScene Build(Engine engine, BrimvaleSceneOptions? options = null)
     {
@@ -75,7 +100,8 @@ public sealed class BrimvaleScene
         var managers = new SceneObject("Managers");
         managers.SetActive(false);
         managers.AddComponent<AnalyticsManager>();
-        managers.AddComponent<LocalNotificationManager>();
+        // The main screen asks for the notification permission once consent is settled, not the launch.
+        managers.AddComponent<LocalNotificationManager>().requestNotificationPermissionOnLaunch = false;
         managers.AddComponent<NoxInAppMessaging>();
         managers.AddComponent<NoxPrivacyManager>();
         managers.AddComponent<AppPurchaseManager>();
@@ -91,6 +117,10 @@ public sealed class BrimvaleScene
         var daily = managers.AddComponent<DailyPuzzlesManager>();
         daily.LanguageSource = () => app.CurrentCompatibleLanguageCode ?? GameLanguage.Default;
         var preferences = managers.AddComponent<PreferenceManager>();
+        TournamentAPI.BaseServerApiURL = options.LeagueBaseAddress;
+        TournamentAPI.AuthUserID = options.LeagueUserId;
+        TournamentAPI.AuthToken = options.LeagueToken;
+        managers.AddComponent<TournamentManager>();
         managers.AddComponent<AppAdsManager>().configResource = "AdsConfig";
         managers.AddComponent<AppRateDialogHelper>();
         managers.AddComponent<FPSManager>();
@@ -99,24 +129,8 @@ public sealed class BrimvaleScene
         ApplyStartLanguage(engine, preferences);
 
         var ui = GameUiBuilder.Build(engine, app);
-        var screens = GameUiBuilder.CreateScreenManager(ui, mainScreen: null);
-        screens.SceneObject.AddComponent<FirstScreen>().Open = manager =>
-            manager.GoToScreen(ui.Game, new ScreenGame.Params { LevelSku = FirstPackSku });
+        var screens = ScreensSceneBuilder.Build(engine, ui);
         return new BrimvaleScene(app, managers, ui, screens);
-    }
-
-    /// <summary>Opens the first screen on the screen manager's first frame, with the parameter it needs.</summary>
-    private sealed class FirstScreen : Component
-    {
-        public Action<ScreenManager>? Open;
-
-        public override void OnFirstFrame()
-        {
-            if (GetComponent<ScreenManager>() is { } manager)
-            {
-                Open?.Invoke(manager);
-            }
-        }
     }
 
     private static void ApplyStartLanguage(Engine engine, PreferenceManager preferences)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using CorvaneLib.IO;
 using CorvaneLib.Utils;
@@ -20,7 +19,7 @@ public static class TournamentAPI
     public const string HeaderToken = "x-auth-token";
     public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(15);
 
-    private static readonly ConditionalWeakTable<Engine, Settings> s_settings = new();
+    private static readonly PerEngine<Settings> s_settings = new();
 
     private static readonly JsonSerializerOptions s_json = new()
     {
@@ -64,7 +63,7 @@ public static class TournamentAPI
     /// <summary>Requests sent whose outcome has not reached the main thread yet.</summary>
     public static int RequestsInFlight => Current.InFlight;
 
-    private static Settings Current => s_settings.GetOrCreateValue(Engine.Current);
+    private static Settings Current => s_settings.GetOrCreate(Engine.Current, static _ => new Settings());
 
     /// <summary>GET "me/", with "?league=1" when the league's data is wanted too.</summary>
     public static void GetMyData(bool includeLeagueData, Action<APIRequestResult> onComplete) =>

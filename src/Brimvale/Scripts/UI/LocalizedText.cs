@@ -11,9 +11,22 @@ namespace Brimvale.UI;
 /// </summary>
 public sealed class LocalizedText : Component
 {
-    public string term = string.Empty;
-
+    private string _term = string.Empty;
     private string? _shownLanguage;
+
+    /// <summary>The term shown; setting it shows it at once when the object is live.</summary>
+    public string Term
+    {
+        get => _term;
+        set
+        {
+            _term = value ?? string.Empty;
+            if (IsLive)
+            {
+                Refresh();
+            }
+        }
+    }
 
     public override void OnActivated() => Refresh();
 
@@ -30,7 +43,7 @@ public sealed class LocalizedText : Component
         _shownLanguage = LocalizationPackage.For(Engine).CurrentLanguageCode;
         if (GetComponent<Label>() is { } label)
         {
-            label.Text = ScriptLocalization.Get(term) ?? string.Empty;
+            label.Text = ScriptLocalization.Get(_term) ?? string.Empty;
         }
     }
 }

@@ -69,6 +69,9 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
 
     public bool IsPuzzleCompleted => _puzzleCompleted;
 
+    /// <summary>The arrows move the board's cursor while the board takes input.</summary>
+    public override bool ClaimsArrowKeys => !_puzzleCompleted && sceneGrid is { InputEnabled: true };
+
     /// <summary>Raised when a loaded puzzle's board has played its start animation and takes input.</summary>
     public event Action? PuzzleDisplayed;
 
@@ -125,11 +128,51 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
         _timer?.Stop();
     }
 
+    /// <summary>
+    /// Keyboard play: the arrow keys move the cursor over the board's letter cells (within the selected slot when
+    /// moving along it, else selecting the slot of the new cell in the arrow's direction) and Space switches to
+    /// the crossing slot; typed letters and Backspace go through the board's own input.
+    /// </summary>
+    public override void OnFrame()
+    {
+        if (_puzzleCompleted || _puzzle is null || sceneGrid is not { InputEnabled: true } grid ||
+            ScreenManager.current is not { IsUIInputEnabled: true } screens || screens.displayedScreen != this)
+        {
+            return;
+        }
+        var input = Engine.Input;
+        if (input.GetKeyDown(Key.Left))
+        {
+            MoveKeyboardCursor(grid, -1, 0);
+        }
+        else if (input.GetKeyDown(Key.Right))
+        {
+            MoveKeyboardCursor(grid, 1, 0);
+        }
+        else if (input.GetKeyDown(Key.Up))
+        {
+            MoveKeyboardCursor(grid, 0, -1);
+        }
+        else if (input.GetKeyDown(Key.Down))
+        {
+            MoveKeyboardCursor(grid, 0, 1);
+        }
+        else if (input.GetKeyDown(Key.Space))
+        {
+            SwitchToCrossingSlot(grid);
+        }
+    }
+
     /// <summary>Loads a random puzzle of the pack being played (the saved game of the pack when allowed).</summary>
     public void StartNewPuzzle(bool canRestore, bool canShowInterstitial)
     {
         var language = BVApp.current?.CurrentCompatibleLanguageCode ?? GameLanguage.Default;
         var sku = _params.LevelSku;
+        if (sku.Length == 0)
+        {
+            // Never shown with a pack yet: there is nothing to start.
+            return;
+        }
         var solved = AppProgressManager.Instance?.PlayStats.GetLevelStats(sku).TotalSolved ?? 0;
         var title = ScriptLocalization.PackTitle(sku) is { } term ? ScriptLocalization.FormatInvariant(term, solved + 1) : null;
         CanvasOverlay.Instance?.SetTitle(title ?? "?", null);
@@ -407,6 +450,96 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
             grid.InputEnabled = true;
             OnPuzzleDisplayed();
         });
+    }
+
+    private BVCell? KeyboardCell(SceneBVGrid grid)
+    {
+        if (grid.SelectedWord is not { } slot)
+        {
+            return null;
+        }
+        var position = grid.CursorPosition;
+        return slot.Cells[position >= 0 && position < slot.Length ? position : 0];
+    }
+
+    private void MoveKeyboardCursor(SceneBVGrid grid, int dx, int dy)
+    {
+        var puzzle = _puzzle!;
+        if (KeyboardCell(grid) is not { } from)
+        {
+            grid.SelectedWord = puzzle.Words[0];
+            grid.ShowCursor = true;
+            return;
+        }
+        var horizontal = dx != 0;
+        var slot = grid.SelectedWord!;
+        if (slot.IsHorizontal == horizontal)
+        {
+            // Along the slot: the next editable cell in that direction, when there is one.
+            for (var i = IndexIn(slot, from) + dx + dy; i >= 0 && i < slot.Length; i += dx + dy)
+            {
+                if (slot.Cells[i].IsEditable)
+                {
+                    grid.CursorPosition = i;
+                    grid.ShowCursor = true;
+                    return;
+                }
+            }
+        }
+        // Off the slot: the next letter cell that way, across blocks, and its slot in the arrow's direction.
+        for (int x = from.X + dx, y = from.Y + dy; puzzle.IsInside(x, y); x += dx, y += dy)
+        {
+            var cell = puzzle.GetCell(x, y);
+            if (cell.IsBlock)
+            {
+                continue;
+            }
+            var slots = puzzle.GetWordsAtCell(cell);
+            if (slots.Count == 0)
+            {
+                continue;
+            }
+            var next = slots.FirstOrDefault(s => s.IsHorizontal == horizontal) ?? slots[0];
+            SelectAtCell(grid, next, cell);
+            return;
+        }
+    }
+
+    private void SwitchToCrossingSlot(SceneBVGrid grid)
+    {
+        if (KeyboardCell(grid) is not { } cell)
+        {
+            grid.SelectedWord = _puzzle!.Words[0];
+            return;
+        }
+        var slots = _puzzle!.GetWordsAtCell(cell);
+        if (slots.FirstOrDefault(s => !ReferenceEquals(s, grid.SelectedWord)) is { } other)
+        {
+            SelectAtCell(grid, other, cell);
+        }
+    }
+
+    private void SelectAtCell(SceneBVGrid grid, RectWordPuzzle<BVCell>.Word slot, BVCell cell)
+    {
+        grid.SelectedWord = slot;
+        var index = IndexIn(slot, cell);
+        if (index >= 0 && cell.IsEditable)
+        {
+            grid.CursorPosition = index;
+        }
+        grid.ShowCursor = true;
+    }
+
+    private static int IndexIn(RectWordPuzzle<BVCell>.Word slot, BVCell cell)
+    {
+        for (var i = 0; i < slot.Length; i++)
+        {
+            if (ReferenceEquals(slot.Cells[i], cell))
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     private void OnPuzzleDisplayed()

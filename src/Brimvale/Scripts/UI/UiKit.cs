@@ -15,6 +15,7 @@ public static class UiKit
     public static readonly Color TextSecondary = FromHex(0x7A6F62);
     public static readonly Color ButtonPrimary = FromHex(0xF57C00);
     public static readonly Color PanelBackground = new(1, 1, 1, 0xF2 / 255f);
+    public static readonly Color DialogBackground = new(0.98f, 0.97f, 0.95f);
     public static readonly Color ScreenBackground = FromHex(0xF6E7C9);
     public static readonly Color ButtonSecondary = FromHex(0xE9E2D4);
     public static readonly Color ButtonText = Color.White;
@@ -84,7 +85,7 @@ public static class UiKit
     public static Label TermOn(SceneObject target, string term, float size, Color colour, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var label = TextOn(target, Lingra.Loc.ScriptLocalization.Get(term) ?? string.Empty, size, colour, alignment);
-        target.AddComponent<LocalizedText>().term = term;
+        target.AddComponent<LocalizedText>().Term = term;
         return label;
     }
 
@@ -92,7 +93,7 @@ public static class UiKit
     public static Button TermButtonOn(SceneObject target, string term, Action? onClick, Color? background = null, float fontSize = 22)
     {
         var button = ButtonOn(target, Lingra.Loc.ScriptLocalization.Get(term) ?? string.Empty, onClick, background, fontSize);
-        CaptionOf(button)!.SceneObject.AddComponent<LocalizedText>().term = term;
+        CaptionOf(button)!.SceneObject.AddComponent<LocalizedText>().Term = term;
         return button;
     }
 
@@ -120,7 +121,7 @@ public static class UiKit
     {
         var root = Stretched(popupCanvas, name);
         var card = Placed(root, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize);
-        Panel(card, PanelBackground);
+        Panel(card, DialogBackground);
         var titleRow = Row(card, "Title", 12, 40);
         TermOn(titleRow, title, 28, TextPrimary);
         return (root, card);

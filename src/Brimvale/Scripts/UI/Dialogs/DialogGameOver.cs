@@ -21,6 +21,9 @@ public sealed class DialogGameOver : BaseAppDialog
     public Font? fontBestTimeNormal;
     public Font? fontBestTimeHighlighted;
 
+    /// <summary>The colour of this solve's time among the best times (the window has one weight of the font).</summary>
+    public Color? colorBestTimeHighlighted;
+
     private Parameters? _params;
     private bool _showRewards;
 
@@ -107,6 +110,10 @@ public sealed class DialogGameOver : BaseAppDialog
             {
                 label.Font = font;
             }
+            if (i == highlighted && colorBestTimeHighlighted is { } colour)
+            {
+                label.Color = colour;
+            }
         }
     }
 
@@ -130,6 +137,7 @@ public sealed class DialogGameOver : BaseAppDialog
         dialog.bestTimeTemplate = UiKit.TextOn(template, string.Empty, 20, UiKit.TextPrimary);
         dialog.fontBestTimeNormal = Font.Default;
         dialog.fontBestTimeHighlighted = Font.Default;
+        dialog.colorBestTimeHighlighted = UiKit.ButtonPrimary;
         var buttons = UiKit.Placed(card, "Buttons", new System.Numerics.Vector2(0.5f, 0), new System.Numerics.Vector2(0, 20), new System.Numerics.Vector2(280, 56));
         dialog.buttonCollectReward = UiKit.TermButtonOn(UiKit.Stretched(buttons, "ButtonCollectReward"), "Collect reward", dialog.ShowRewardsOrNewGame);
         dialog.buttonNewGame = UiKit.TermButtonOn(UiKit.Stretched(buttons, "ButtonNewGame"), "Next puzzle", dialog.ShowRewardsOrNewGame);

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Brimvale.Data;
-using CorvaneLib.Utils;
 using CorvaneLib.Native;
+using CorvaneLib.Utils;
 using Kiln;
 using Kiln.UI;
 using Lingra.Loc;

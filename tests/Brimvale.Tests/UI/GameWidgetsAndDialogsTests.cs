@@ -1,0 +1,172 @@
+using Brimvale.Data;
+using Brimvale.Game;
+using Brimvale.UI;
+using Brimvale.UI.Dialogs;
+using Kiln;
+using Kiln.UI;
+
+namespace Brimvale.Tests.UI;
+
+public sealed class HintTimerTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(new HeadlessHostOptions { Draw = false });
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void ACoolDownEmptiesAndFadesItsImageThenHidesItAndStops()
+    {
+        var target = UiObject.Create("cooldown");
+        var image = target.AddComponent<Image>();
+        var timer = target.AddComponent<HintTimer>();
+        timer.Enabled = false;
+        _host.Step();
+
+        timer.StartTimer(10);
+        Assert.True(timer.IsRunning);
+        _host.StepSeconds(4);
+        Assert.Equal(0.6f, image.FillAmount, 2);
+        Assert.Equal(0.6f, image.Color.A, 2);
+
+        _host.StepSeconds(6.1);
+        Assert.False(timer.IsRunning);
+        Assert.False(target.ActiveSelf);
+    }
+
+    [Fact]
+    public void ACoolDownOfNoLengthIsOverAtOnce()
+    {
+        var target = UiObject.Create("cooldown");
+        target.AddComponent<Image>();
+        var timer = target.AddComponent<HintTimer>();
+        timer.StartTimer(0);
+        _host.Step();
+        Assert.False(timer.IsRunning);
+        Assert.Empty(_host.LoggedExceptions);
+    }
+}
+
+[Collection(GameScreenCollection.Name)]
+public sealed class GameWidgetsAndDialogsTests : IDisposable
+{
+    private readonly SceneFixture _f = new();
+
+    public GameWidgetsAndDialogsTests() => _f.StartToMainScreen();
+
+    public void Dispose() => _f.Dispose();
+
+    private CanvasOverlay Overlay => _f.Scene.Ui.Overlay;
+
+    [Fact]
+    public void TheTitleShowsOneLineWithoutASubtitleAndTwoWithOne()
+    {
+        Overlay.SetTitle("Easy", null);
+        Assert.True(Overlay._titleText!.SceneObject.ActiveSelf);
+        Assert.False(Overlay._subtitleText!.SceneObject.ActiveSelf);
+        Assert.Equal("Easy", Overlay._titleText.Text);
+
+        Overlay.SetTitle("Daily puzzle", "December 20");
+        Assert.False(Overlay._titleText.SceneObject.ActiveSelf);
+        Assert.Equal(("Daily puzzle", "December 20"), (Overlay._titleWithSubtitleText!.Text, Overlay._subtitleText.Text));
+    }
+
+    [Fact]
+    public void TheBackButtonFollowsTheBackStackAndTheHintCountTheBalance()
+    {
+        Assert.False(Overlay.buttonBack!.Interactable);
+        _f.Manager.GoToScreen(_f.Scene.Ui.Game, new ScreenGame.Params { LevelSku = "level_1" });
+        _f.Game.Step();
+        Assert.True(Overlay.buttonBack.Interactable);
+
+        AppPurchaseManager.Instance!.CreditHints(4);
+        Assert.Equal(AppPurchaseManager.Instance.HintsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture), Overlay.textHintCount!.Text);
+    }
+
+    [Fact]
+    public void WhileTheBoardRaycasterIsDisabledATapOnTheTopBarFindsNoUi()
+    {
+        _f.Manager.GoToScreen(_f.Scene.Ui.Game, new ScreenGame.Params { LevelSku = "level_1" });
+        _f.Settle();
+        _f.Game.Host.WindowInput.MoveMouse(20, 20);
+        _f.Game.Step();
+        Assert.True(CorvaneLib.Utils.ScreenUtils.IsPointerOverUIObject());
+
+        _f.Scene.Ui.Board.Raycaster.disableCount = 1;
+        _f.Game.Step();
+        Assert.False(CorvaneLib.Utils.ScreenUtils.IsPointerOverUIObject());
+        _f.Scene.Ui.Board.Raycaster.disableCount = 0;
+    }
+
+    private static AppProgressManager.ProgressChange Change(int rewardedHints, params int[] bestTimes) => new()
+    {
+        NewStep = 2,
+        TotalLevelSteps = 5,
+        RewardedHints = rewardedHints,
+        NewProgress = new AppProgressEntry { BestTimes = [.. bestTimes] },
+    };
+
+    [Fact]
+    public void APackGameOverWithoutRewardOffersTheNextPuzzleAndHighlightsOnlyTheFirstEqualBestTime()
+    {
+        var dialog = _f.Manager.GetScreen<DialogGameOver>()!;
+        _f.Manager.ShowPopup(dialog, new DialogGameOver.Parameters(TimeSpan.FromSeconds(30.7), Change(0, 30, 30, 45), false));
+        _f.Settle();
+
+        Assert.True(dialog.buttonNewGame!.SceneObject.ActiveSelf);
+        Assert.False(dialog.buttonCollectReward!.SceneObject.ActiveSelf);
+        Assert.Contains("<b>30</b>", dialog.textElapsedTime!.Text, StringComparison.Ordinal);
+        var labels = dialog.BestTimeLabels;
+        Assert.Equal(3, labels.Count);
+        Assert.Equal([true, false, false], labels.Select(l => l.Color == dialog.colorBestTimeHighlighted));
+    }
+
+    [Fact]
+    public void APackGameOverWithARewardLeadsToTheRewardsDialogWithItsCount()
+    {
+        var dialog = _f.Manager.GetScreen<DialogGameOver>()!;
+        _f.Manager.ShowPopup(dialog, new DialogGameOver.Parameters(TimeSpan.FromSeconds(50), Change(2, 50), false));
+        _f.Settle();
+        Assert.True(dialog.buttonCollectReward!.SceneObject.ActiveSelf);
+
+        dialog.ShowRewardsOrNewGame();
+        _f.Settle();
+        var rewards = _f.Manager.GetScreen<DialogRewards>()!;
+        Assert.Same(rewards, _f.Displayed);
+        Assert.Equal("+ 2", rewards.textHintCount!.Text);
+        Assert.False(rewards.buttonMultiplyReward!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void DecliningTheMultiplyOfferCountsASkipOnceAndClosesTheOffer()
+    {
+        var rewards = _f.Manager.GetScreen<DialogRewards>()!;
+        var skips = AppProgressManager.Instance!.TotalRewardsMultiplierSkips.Value;
+        _f.Manager.ShowPopup(rewards, new DialogRewards.Parameters(2, CanMultiplyReward: true));
+        _f.Settle();
+        Assert.True(rewards.IsOfferOpen);
+        Assert.True(rewards.buttonMultiplyReward!.SceneObject.ActiveSelf);
+
+        rewards.RequestNewGame();
+        _f.Settle();
+        Assert.False(rewards.IsOfferOpen);
+        Assert.Equal(skips + 1, AppProgressManager.Instance.TotalRewardsMultiplierSkips.Value);
+        rewards.RequestRewardVideo();
+        Assert.Equal(skips + 1, AppProgressManager.Instance.TotalRewardsMultiplierSkips.Value);
+    }
+
+    [Fact]
+    public void TheDailyGameOverShowsItsRewardAndClosesByItsButton()
+    {
+        var dialog = _f.Manager.GetScreen<DialogGameOverDailyPuzzle>()!;
+        var result = new DailyPuzzlesManager.RegisterResult { IsFirstSolve = false, RewardedHints = 1 };
+        _f.Manager.ShowPopup(dialog, new DialogGameOverDailyPuzzle.Parameters(TimeSpan.FromSeconds(70), result));
+        _f.Settle();
+        Assert.True(dialog.rewardDetailsContainer!.SceneObject.ActiveSelf);
+        Assert.False(dialog.noRewardContainer!.SceneObject.ActiveSelf);
+        Assert.Equal("+1", dialog.textHintsAwarded!.Text);
+
+        dialog.buttonClose!.OnClick.Invoke();
+        _f.Settle();
+        Assert.NotSame(dialog, _f.Displayed);
+    }
+}
