@@ -22,6 +22,7 @@ namespace Brimvale.Desktop;
 /// <item>"puzzle-displayed SKU INDEX LANGUAGE" when a board shows, then (again after a resize) "slot SOLUTION H|V X Y"
 ///   per slot (its first cell in puzzle coordinates), "cell X Y PX PY LETTER EDITABLE" per letter cell,
 ///   "word TEXT PX PY" per word of the list, then "ready".</item>
+/// <item>"cursor X Y SX SY H|V" where the typing cursor stands and the slot it is in (empty: no slot selected).</item>
 /// <item>"selected X Y H|V", "board LETTERS" (row by row: '.' empty, '#' block, a capital for a letter the player
 ///   cannot change (given or hinted), a small letter for one of the player's), "shake X Y [PATH]", "solved".</item>
 /// <item>"shot PATH" once a screenshot asked for on standard input ("shot PATH") is written; "ping N" answers
@@ -45,6 +46,7 @@ public sealed class GameReporter : Component
     private bool _layoutPending;
     private int _settlingFrames;
     private Selectable? _focused;
+    private string _cursor = "";
     private int _stillFrames;
     private string _lastCorner = "";
     private readonly List<(string Line, int Frame)> _pendingLines = [];
@@ -311,6 +313,22 @@ public sealed class GameReporter : Component
             Print("solved");
         }
         ReportShake(puzzle);
+        ReportCursor();
+    }
+
+    private void ReportCursor()
+    {
+        var cursor = "";
+        if (_grid!.SelectedWord is { } slot)
+        {
+            var cell = slot.Cells[_grid.CursorPosition >= 0 && _grid.CursorPosition < slot.Length ? _grid.CursorPosition : 0];
+            cursor = FormattableString.Invariant($"{cell.X} {cell.Y} {slot.Cells[0].X} {slot.Cells[0].Y} {(slot.IsHorizontal ? 'H' : 'V')}");
+        }
+        if (cursor != _cursor)
+        {
+            _cursor = cursor;
+            Print("cursor " + cursor);
+        }
     }
 
     /// <summary>The first frame a refused cell leans out in its shake, with a screenshot of it when a folder is given.</summary>

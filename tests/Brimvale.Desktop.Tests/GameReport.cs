@@ -43,6 +43,9 @@ public sealed class GameReport
 
     public bool Solved { get; private set; }
 
+    /// <summary>"X Y SX SY H|V": the typing cursor's cell and its slot's first cell and direction; "" for no slot.</summary>
+    public string Cursor { get; private set; } = "";
+
     /// <summary>The caption of the control the keyboard has selected ("" for none).</summary>
     public string Focus { get; private set; } = "";
 
@@ -77,6 +80,9 @@ public sealed class GameReport
                 case "selected":
                     var p = rest.Split(' ');
                     Selected = (Int(p[0]), Int(p[1]), p[2] == "H");
+                    break;
+                case "cursor":
+                    Cursor = rest;
                     break;
                 case "focus":
                     Focus = rest;

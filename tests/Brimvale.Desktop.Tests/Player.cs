@@ -25,7 +25,7 @@ public sealed class Player(GameProcess game)
             quiet = 0;
             if (byKeyboard)
             {
-                game.Key("Escape");
+                game.Key("Return");
             }
             else
             {
