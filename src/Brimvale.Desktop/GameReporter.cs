@@ -14,7 +14,7 @@ namespace Brimvale.Desktop;
 /// An opt-in report of what the game shows, for the window tests (BRIMVALE_REPORT=1): one line on standard
 /// output per event, window points in pixels from the top-left as xdotool counts them.
 /// <list type="bullet">
-/// <item>"interactive MS" once, when the first screen has settled: milliseconds since the process started.</item>
+/// <item>"interactive MS" once, when the main screen or a board first takes input: milliseconds since the process started.</item>
 /// <item>"screen NAME" or "dialog NAME" when a screen or a popup has settled, then "button X Y CAPTION" for each
 ///   control the keys and the pointer reach (its text, else its object's name), then "ready".</item>
 /// <item>"focus CAPTION" when the keyboard's focus moves (empty: none).</item>
@@ -143,7 +143,7 @@ public sealed class GameReporter : Component
             PrintButton(control);
         }
         Print("ready");
-        if (screen is not UI.ScreenGame)
+        if (screen is UI.ScreenMain)
         {
             ReportInteractive();
         }
