@@ -342,6 +342,37 @@ public sealed class GameScreenTests : IDisposable
         Assert.Equal(0, game.Puzzle.CurrentProgress, 5);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(12)]
+    public void LeavingWhileTheBoardIsBeingShownLeavesItHiddenAndItsTimerStopped(int framesAfterLoad)
+    {
+        var displayed = false;
+        using var fixture = new SceneFixture(dataFolder: _data.Path, beforeFirstFrame: scene =>
+        {
+            scene.Managers.GetComponent<GridGeneratorWrapper>()!.RunOnSameThread = true;
+            scene.Ui.Game.PuzzleDisplayed += () => displayed = true;
+        });
+        fixture.Game.Host.Window.Resize(540, 960);
+        fixture.StartToMainScreen();
+        var screen = fixture.Scene.Ui.Game;
+        var grid = fixture.Scene.Ui.Board.Grid;
+        fixture.Manager.GoToScreen(screen, new ScreenGame.Params { LevelSku = Game.Pack });
+        fixture.Game.StepUntilDone(() => screen.Puzzle is not null);
+        fixture.Game.Step(framesAfterLoad);
+        Assert.False(displayed);
+
+        fixture.Manager.NavigateBack();
+        fixture.Game.Host.StepSeconds(4);
+
+        Assert.Same(fixture.Screens.Main, fixture.Displayed);
+        Assert.False(displayed);
+        Assert.False(screen.Timer!.isRunning);
+        Assert.False(grid.SceneObject.ActiveInHierarchy);
+    }
+
     private static int CountCorrect(BVPuzzle puzzle) =>
         Enumerable.Range(0, puzzle.Width * puzzle.Height)
             .Select(i => puzzle.GetCell(i % puzzle.Width, i / puzzle.Width))

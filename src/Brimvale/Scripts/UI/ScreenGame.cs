@@ -425,6 +425,8 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
         {
             yield break;
         }
+        // Leaving the screen (or a newer load) ends this showing: a later step must not bring the board back.
+        var token = _loadToken;
         if (AppResources.LevelData?.GetLevel(_params.LevelSku) is { } level && BVApp.current?.background is { } background)
         {
             background.TransitionToColor(level.bgColorTop, level.bgColorBottom, animated: true);
@@ -432,7 +434,7 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
         wordList?.DisplayWordList(puzzle.WordList);
         yield return null;
 
-        if (!ReferenceEquals(puzzle, _puzzle))
+        if (!ReferenceEquals(puzzle, _puzzle) || token != _loadToken)
         {
             yield break;
         }
@@ -447,6 +449,10 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
         grid.SceneObject.SetActive(true);
         grid.ShowPuzzle(puzzle, () =>
         {
+            if (token != _loadToken)
+            {
+                return;
+            }
             grid.InputEnabled = true;
             OnPuzzleDisplayed();
         });
