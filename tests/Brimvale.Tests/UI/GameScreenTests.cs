@@ -373,6 +373,21 @@ public sealed class GameScreenTests : IDisposable
         Assert.False(grid.SceneObject.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void ANewPuzzleTakesNoSelectionFromThePreviousOne()
+    {
+        using var game = new Game(_data.Path);
+        var old = game.Puzzle;
+        game.Select(old.Words[0]);
+
+        game.Screen.StartNewPuzzle(canRestore: false, canShowInterstitial: false);
+        game.Host.StepUntilDone(() => !ReferenceEquals(game.Screen.Puzzle, old));
+
+        // From the moment the new puzzle is taken, no letter or word can go into a slot of the old one.
+        Assert.Null(game.Grid.SelectedWord);
+        Assert.False(game.Screen.IsPuzzleCompleted);
+    }
+
     private static int CountCorrect(BVPuzzle puzzle) =>
         Enumerable.Range(0, puzzle.Width * puzzle.Height)
             .Select(i => puzzle.GetCell(i % puzzle.Width, i / puzzle.Width))

@@ -389,6 +389,9 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
         _gameState = game;
         _puzzle = game.Puzzle;
         _puzzleLanguage = language;
+        // The board still shows the previous puzzle until the new one is drawn: nothing may stay selected in it.
+        _selectedCount = 0;
+        sceneGrid?.ClearSelection();
     }
 
     private void ReportLoadFailure(Exception error) => CrashReporter.ReportAsNonFatal(error);
