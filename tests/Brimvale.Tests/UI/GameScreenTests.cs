@@ -388,6 +388,24 @@ public sealed class GameScreenTests : IDisposable
         Assert.False(game.Screen.IsPuzzleCompleted);
     }
 
+    [Fact]
+    public void AHintTappedWhileTheScreenStillLoadsIsNotSpentOnTheHiddenPreviousBoard()
+    {
+        using var game = new Game(_data.Path, hints: 3);
+        game.TypeSolution(game.Puzzle.Words[0]);
+        game.Fixture.Manager.NavigateBack();
+        game.Host.Host.StepSeconds(2);
+        Assert.Same(game.Fixture.Screens.Main, game.Fixture.Displayed);
+
+        game.Fixture.Manager.GoToScreen(game.Screen, new ScreenGame.Params { LevelSku = Game.Pack });
+        game.Screen.GUIEvent_RevealHint();
+
+        Assert.Equal(3, AppPurchaseManager.Instance!.HintsLeft);
+        game.Host.StepUntilDone(() => game.Grid.SceneObject.ActiveInHierarchy);
+        game.Screen.GUIEvent_RevealHint();
+        Assert.Equal(2, AppPurchaseManager.Instance.HintsLeft);
+    }
+
     private static int CountCorrect(BVPuzzle puzzle) =>
         Enumerable.Range(0, puzzle.Width * puzzle.Height)
             .Select(i => puzzle.GetCell(i % puzzle.Width, i / puzzle.Width))

@@ -135,7 +135,7 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
     /// </summary>
     public override void OnFrame()
     {
-        if (_puzzleCompleted || _puzzle is null || sceneGrid is not { InputEnabled: true } grid ||
+        if (_puzzleCompleted || _puzzle is null || !IsBoardOnScreen || sceneGrid is not { InputEnabled: true } grid ||
             ScreenManager.current is not { IsUIInputEnabled: true } screens || screens.displayedScreen != this)
         {
             return;
@@ -352,7 +352,7 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
     /// <summary>The top bar's hint button: a hint, or the store when none is left and no cool-down runs.</summary>
     public void GUIEvent_RevealHint()
     {
-        if (_puzzleCompleted || _puzzle is null)
+        if (_puzzleCompleted || _puzzle is null || !IsBoardOnScreen)
         {
             return;
         }
@@ -371,7 +371,7 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
     /// <summary>The top bar's erase button: empties the selected slot's editable letters.</summary>
     public void GUIEvent_EraseSelectedWord()
     {
-        if (_puzzleCompleted || _puzzle is not { } puzzle || sceneGrid?.SelectedWord is not { } slot)
+        if (_puzzleCompleted || _puzzle is not { } puzzle || !IsBoardOnScreen || sceneGrid?.SelectedWord is not { } slot)
         {
             return;
         }
@@ -383,6 +383,12 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
     }
 
     private bool IsHintCoolingDown => hintTimer is { IsRunning: true };
+
+    /// <summary>
+    /// Whether the board of the game in play is on screen. While the screen loads (after coming back, or during
+    /// the interstitial) the previous game is hidden, and nothing may be spent on it or changed in it.
+    /// </summary>
+    private bool IsBoardOnScreen => sceneGrid is { SceneObject.ActiveInHierarchy: true };
 
     private void TakeGame(GameState game, string language)
     {
@@ -707,8 +713,8 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
 
     private void WordList_OnWordClicked(SceneBVWordListItem item)
     {
-        if (_puzzleCompleted || _puzzle is not { } puzzle || sceneGrid is not { } grid || grid.SelectedWord is not { } slot ||
-            item.displayedWord is not { } word)
+        if (_puzzleCompleted || _puzzle is not { } puzzle || !IsBoardOnScreen || sceneGrid is not { } grid ||
+            grid.SelectedWord is not { } slot || item.displayedWord is not { } word)
         {
             return;
         }
