@@ -406,6 +406,27 @@ public sealed class GameScreenTests : IDisposable
         Assert.Equal(2, AppPurchaseManager.Instance.HintsLeft);
     }
 
+    [Fact]
+    public void AConfirmedRestartIsKeptWhenThePlayerLeavesDuringTheStartAnimation()
+    {
+        using var game = new Game(_data.Path);
+        game.TypeSolution(game.Puzzle.Words[0]);
+        bool? answer = null;
+        game.Screen.RestartPuzzleWithConfirmDialog(a => answer = a);
+        game.Host.StepUntilDone(() => game.Fixture.Dialogs.Current is not null);
+        game.Fixture.Dialogs.Click(Platform.DialogButton.Positive);
+        game.Host.StepUntilDone(() => answer is not null);
+        Assert.True(answer);
+        Assert.Contains("restart_puzzle", game.Fixture.Events);
+
+        game.Fixture.Manager.NavigateBack();
+        game.Host.Host.StepSeconds(2);
+
+        var saved = LevelLoader.Instance!.LoadSavedPuzzle("en", Game.Pack, -1);
+        Assert.NotNull(saved);
+        Assert.Equal(0, saved.Puzzle!.CurrentProgress, 5);
+    }
+
     private static int CountCorrect(BVPuzzle puzzle) =>
         Enumerable.Range(0, puzzle.Width * puzzle.Height)
             .Select(i => puzzle.GetCell(i % puzzle.Width, i / puzzle.Width))

@@ -258,6 +258,8 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
             grid.ClearSelection();
         }
         UpdateTimerUI();
+        // Saved at once: a player who leaves before the board is shown again must not get the old game back.
+        SaveCurrentGame();
         ShowLoadedPuzzle(canShowInterstitial: false);
     }
 
