@@ -1,16 +1,17 @@
 #!/usr/bin/env bash
-# Installs the Debian packages whose word lists and hunspell dictionaries the shipped word
+# Installs the spelling checker and the Debian packages whose word lists and hunspell dictionaries the shipped word
 # dictionaries are built from (see assets/Lex/SOURCES.md). Needs root and apt; only
 # scripts/build-dictionaries.sh needs them, never the tests.
 set -euo pipefail
 
 PACKAGES=(
+    hunspell
     wamerican hunspell-en-us
     wfrench hunspell-fr
     hunspell-de-de
-    witalian hunspell-it mythes-it
+    witalian hunspell-it
     wspanish hunspell-es
-    wbrazilian hunspell-pt-br hunspell-pt-pt
+    wbrazilian hunspell-pt-br
 )
 
 if [[ $(id -u) -ne 0 ]]; then

@@ -30,6 +30,26 @@ public class BlockListTests
         Assert.Throws<FormatException>(() => BlockList.Parse(entry));
     }
 
+    [Fact]
+    public void AJSONArrayBlocksItsWordsAndSkipsPhrases()
+    {
+        BlockList list = BlockList.ParseJsonArray("""["Scheiße", "zwei Wörter", "a", "porte-clé", "fotze"]""");
+
+        Assert.True(list.Blocks("SCHEISSE"));
+        Assert.True(list.Blocks("FOTZE"));
+        Assert.False(list.Blocks("FOTZEN"));
+        Assert.Equal(2, list.Count);
+    }
+
+    [Theory]
+    [InlineData("{\"a\": 1}")]
+    [InlineData("[1, 2]")]
+    [InlineData("null")]
+    public void AJSONBlockListThatIsNoArrayOfStringsIsAnError(string json)
+    {
+        Assert.Throws<FormatException>(() => BlockList.ParseJsonArray(json));
+    }
+
     public static TheoryData<string> Languages => new(LanguageProfile.All.Select(profile => profile.Code));
 
     [Theory]

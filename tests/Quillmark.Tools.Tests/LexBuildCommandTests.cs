@@ -1,4 +1,5 @@
 using Quillmark.Common;
+using Quillmark.Tools.Lex;
 
 namespace Quillmark.Tools.Tests;
 
@@ -16,103 +17,127 @@ public sealed class LexBuildCommandTests : IDisposable
         return (exitCode, output.ToString(), error.ToString());
     }
 
-    private string WriteFrenchSources()
-    {
-        _folder.WriteFile("fr.aff", """
-            SET UTF-8
-            FLAG long
-            SFX S. Y 2
-            SFX S. 0 0 [^sxz]
-            SFX S. 0 s [^sxz]
-            """);
-        return _folder.WriteFile("fr.dic", """
-            7
-            été/S. po:nom is:mas
-            cœur/S. po:nom is:mas
-            abbé/S. po:nom is:mas
-            Lyon po:npr
-            salope/S. po:nom is:fem
-            arc-en-ciel po:nom
-            dictionnaire/S. po:nom is:mas
-            """);
-    }
+    private string WriteFrequency(string name, params string[] words) =>
+        _folder.WriteFile(name, string.Concat(words.Select((word, index) => $"{word} {1000 - index}\n")));
 
     [Fact]
     public void BuildsADictionaryFileThatLoadsWithEveryWordInItsSection()
     {
-        var dic = WriteFrenchSources();
-        var list = _folder.WriteFile("words.txt", "une\nliste\nmer\n");
+        var frequency = WriteFrequency("fr_50k.txt", "été", "cœur", "abbés", "lyon", "salope", "arc-en-ciel", "dictionnaire", "une", "mer");
+        var accepted = _folder.WriteFile("fr.accepted", "été\ncœur\nabbés\nsalope\narc-en-ciel\ndictionnaire\nune\nmer\n");
         var outPath = Path.Combine(_folder.Path, "out", "fr");
+        var listPath = Path.Combine(_folder.Path, "out", "fr.words");
 
-        var (exitCode, output, _) = Run("lex", "build", "--lang", "fr", "--source", dic, list, "--out", outPath);
+        var (exitCode, output, _) = Run("lex", "build", "--lang", "fr", "--frequency", frequency, "--accepted", accepted, "--out", outPath, "--list", listPath);
 
         Assert.Equal(0, exitCode);
-        var dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(outPath));
+        BitmaskWordDictionary dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(outPath));
         string[] Words(int length) => dictionary.GetWords(length).ToArray().Select(mask => BitmaskWordDictionary.BitmaskToString(mask, length)).ToArray();
         Assert.Equal(["ETE", "MER", "UNE"], Words(3));
-        Assert.Equal(["ABBE"], Words(4));
-        Assert.Equal(["COEUR", "LISTE"], Words(5));
+        Assert.Equal(["ABBES", "COEUR"], Words(5));
         Assert.Equal(["DICTIONNAIRE"], Words(12));
         Assert.Equal(0, dictionary.Count(2));
-        Assert.Contains("counts 2:0 3:3 4:1 5:2 6:0 7:0 8:0 9:0 10:0 11:0 12:1", output);
+        Assert.Contains("counts 2:0 3:3 4:0 5:2 6:0 7:0 8:0 9:0 10:0 11:0 12:1", output);
+        Assert.Equal("ABBES\nCOEUR\nDICTIONNAIRE\nETE\nMER\nUNE\n", File.ReadAllText(listPath));
     }
 
     [Fact]
-    public void SameInputsGiveTheSameBytesWhateverTheSourceOrder()
+    public void OnlyTheFiftyThousandMostFrequentFormsCount()
     {
-        var dic = WriteFrenchSources();
-        var list = _folder.WriteFile("words.txt", "été\nmer\ncoeur\n");
+        var forms = Enumerable.Range(0, FrequencyList.MaxRank).Select(i => "a" + i.ToString("x")).Append("mer").ToArray();
+        var frequency = _folder.WriteFile("it_50k.txt", string.Concat(forms.Select(form => form + " 1\n")));
+        var accepted = _folder.WriteFile("it.accepted", "mer\nafff\n");
+        var outPath = Path.Combine(_folder.Path, "it");
+
+        var (exitCode, _, _) = Run("lex", "build", "--lang", "it", "--frequency", frequency, "--accepted", accepted, "--out", outPath);
+
+        Assert.Equal(0, exitCode);
+        BitmaskWordDictionary dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(outPath));
+        Assert.Equal(0, dictionary.Count(3));
+        Assert.Equal(["AFFF"], dictionary.GetWords(4).ToArray().Select(mask => BitmaskWordDictionary.BitmaskToString(mask, 4)));
+    }
+
+    [Fact]
+    public void NounsNamesAndPackageBlockListsAreApplied()
+    {
+        var frequency = WriteFrequency("de_50k.txt", "haus", "berlin", "tisch", "anna", "laufen", "sind", "kacke");
+        var accepted = _folder.WriteFile("de.accepted", "Haus\nBerlin\nTisch\nAnna\nlaufen\nsind\nkacke\n");
+        var nouns = _folder.WriteFile("de-nouns.txt", "haus\nhäuser\ntisch\n");
+        var names = _folder.WriteFile("de.names", "laufen\n");
+        var blocks = _folder.WriteFile("de.json", """["sind", "zwei Wörter"]""");
+        var outPath = Path.Combine(_folder.Path, "de");
+
+        var (exitCode, output, _) = Run(
+            "lex", "build", "--lang", "de", "--frequency", frequency, "--accepted", accepted, "--nouns", nouns,
+            "--names", names, "--block", blocks, "--out", outPath);
+
+        Assert.Equal(0, exitCode);
+        BitmaskWordDictionary dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(outPath));
+        Assert.Equal(["HAUS"], dictionary.GetWords(4).ToArray().Select(mask => BitmaskWordDictionary.BitmaskToString(mask, 4)));
+        Assert.Equal(["TISCH"], dictionary.GetWords(5).ToArray().Select(mask => BitmaskWordDictionary.BitmaskToString(mask, 5)));
+        Assert.Contains("ProperName:3", output);
+        Assert.Contains("Blocked:2", output);
+    }
+
+    [Fact]
+    public void AnAttestingListCountsItsLowerCaseEntries()
+    {
+        var frequency = WriteFrequency("fr_50k.txt", "paris", "mer", "vent");
+        var accepted = _folder.WriteFile("fr.accepted", "paris\nmer\nvent\n");
+        var attesting = _folder.WriteFile("french", "Paris\nmer\nvent\n");
+        var outPath = Path.Combine(_folder.Path, "fr");
+
+        var (exitCode, output, _) = Run("lex", "build", "--lang", "fr", "--frequency", frequency, "--accepted", accepted, "--attested-by", attesting, "--out", outPath);
+
+        Assert.Equal(0, exitCode);
+        BitmaskWordDictionary dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(outPath));
+        Assert.Equal(0, dictionary.Count(5));
+        Assert.Equal(2, dictionary.Count(3) + dictionary.Count(4));
+        Assert.Contains("Unattested:1", output);
+    }
+
+    [Fact]
+    public void SameInputsGiveTheSameBytes()
+    {
+        var frequency = WriteFrequency("en_50k.txt", "sea", "tree", "ship");
+        var accepted = _folder.WriteFile("en.accepted", "ship\nsea\ntree\n");
         var first = Path.Combine(_folder.Path, "first");
         var second = Path.Combine(_folder.Path, "second");
 
-        Assert.Equal(0, Run("lex", "build", "--lang", "fr", "--source", dic, list, "--out", first).ExitCode);
-        Assert.Equal(0, Run("lex", "build", "--lang", "fr", "--source", list, dic, "--out", second).ExitCode);
+        Assert.Equal(0, Run("lex", "build", "--lang", "en", "--frequency", frequency, "--accepted", accepted, "--out", first).ExitCode);
+        Assert.Equal(0, Run("lex", "build", "--lang", "en", "--frequency", frequency, "--accepted", accepted, "--out", second).ExitCode);
 
         Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(second));
     }
 
-    [Fact]
-    public void AttestingListsAndNameListsAreApplied()
-    {
-        _folder.WriteFile("de.aff", """
-            SET UTF-8
-            SFX P Y 1
-            SFX P 0 en .
-            PFX m Y 1
-            PFX m 0 - .
-            """);
-        var german = _folder.WriteFile("de.dic", "4\nHaus/Pm\nBerlin/m\nTisch/P\nAnna\n");
-        var names = _folder.WriteFile("names.txt", "Berlin\nAnna\nTisch\ntisch\n");
-        var outPath = Path.Combine(_folder.Path, "de");
-
-        var (exitCode, output, _) = Run("lex", "build", "--lang", "de", "--source", german, "--names", names, "--out", outPath);
-
-        Assert.Equal(0, exitCode);
-        var dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(outPath));
-        Assert.Equal(["HAUS"], dictionary.GetWords(4).ToArray().Select(mask => BitmaskWordDictionary.BitmaskToString(mask, 4)));
-        Assert.Equal(["TISCH"], dictionary.GetWords(5).ToArray().Select(mask => BitmaskWordDictionary.BitmaskToString(mask, 5)));
-        Assert.Contains("ProperName:2", output);
-    }
-
     [Theory]
-    [InlineData("lex", "build", "--lang", "xx", "--source", "SOURCE", "--out", "OUT")]
-    [InlineData("lex", "build", "--lang", "fr", "--source", "missing.txt", "--out", "OUT")]
-    [InlineData("lex", "build", "--lang", "fr", "--source", "SOURCE")]
-    [InlineData("lex", "build", "--lang", "fr", "--source", "--out", "OUT")]
-    [InlineData("lex", "build", "--lang", "fr", "fr", "--source", "SOURCE", "--out", "OUT")]
-    [InlineData("lex", "build", "--lang", "fr", "--source", "SOURCE", "--out", "OUT", "--colour", "red")]
+    [InlineData("lex", "build", "--lang", "xx", "--frequency", "FREQ", "--accepted", "ACC", "--out", "OUT")]
+    [InlineData("lex", "build", "--lang", "fr", "--frequency", "missing.txt", "--accepted", "ACC", "--out", "OUT")]
+    [InlineData("lex", "build", "--lang", "fr", "--frequency", "FREQ", "--accepted", "ACC")]
+    [InlineData("lex", "build", "--lang", "fr", "--frequency", "FREQ", "--out", "OUT")]
+    [InlineData("lex", "build", "--lang", "fr", "--frequency", "BAD", "--accepted", "ACC", "--out", "OUT")]
+    [InlineData("lex", "build", "--lang", "fr", "--frequency", "FREQ", "--accepted", "ACC", "--block", "BADJSON", "--out", "OUT")]
+    [InlineData("lex", "build", "--lang", "de", "--frequency", "FREQ", "--accepted", "ACC", "--out", "OUT")]
+    [InlineData("lex", "build", "--lang", "fr", "fr", "--frequency", "FREQ", "--accepted", "ACC", "--out", "OUT")]
+    [InlineData("lex", "build", "--lang", "fr", "--frequency", "FREQ", "--accepted", "ACC", "--out", "OUT", "--colour", "red")]
     [InlineData("lex", "build", "stray", "--lang", "fr")]
-    [InlineData("lex", "build", "--lang", "fr", "--source", "EMPTY", "--out", "OUT")]
+    [InlineData("lex", "build", "--lang", "fr", "--frequency", "FREQ", "--accepted", "EMPTY", "--out", "OUT")]
     [InlineData("lex", "frobnicate")]
     [InlineData]
     public void BadArgumentsPrintOneErrorLineExit2AndLeaveTheOutputAlone(params string[] template)
     {
-        var source = _folder.WriteFile("words.txt", "mer\n");
-        var empty = _folder.WriteFile("empty.txt", "x\n");
+        var frequency = WriteFrequency("fr_50k.txt", "mer");
+        var accepted = _folder.WriteFile("fr.accepted", "mer\n");
+        var bad = _folder.WriteFile("bad.txt", "mer beaucoup\n");
+        var badJson = _folder.WriteFile("bad.json", "{\"mer\": 1}");
+        var empty = _folder.WriteFile("empty.txt", "");
         var outPath = _folder.WriteFile("previous", "earlier build");
         var args = template.Select(arg => arg switch
         {
-            "SOURCE" => source,
+            "FREQ" => frequency,
+            "ACC" => accepted,
+            "BAD" => bad,
+            "BADJSON" => badJson,
             "EMPTY" => empty,
             "OUT" => outPath,
             "missing.txt" => Path.Combine(_folder.Path, "missing.txt"),
@@ -128,12 +153,13 @@ public sealed class LexBuildCommandTests : IDisposable
     }
 
     [Fact]
-    public void AMissingSourceIsNamedInTheError()
+    public void AMissingInputIsNamedInTheError()
     {
-        var missing = Path.Combine(_folder.Path, "nowhere.dic");
+        var missing = Path.Combine(_folder.Path, "nowhere_50k.txt");
+        var accepted = _folder.WriteFile("en.accepted", "sea\n");
 
-        var (_, _, error) = Run("lex", "build", "--lang", "en", "--source", missing, "--out", Path.Combine(_folder.Path, "en"));
+        var (_, _, error) = Run("lex", "build", "--lang", "en", "--frequency", missing, "--accepted", accepted, "--out", Path.Combine(_folder.Path, "en"));
 
-        Assert.Equal($"error: source file not found: {missing}", error.TrimEnd());
+        Assert.StartsWith($"error: cannot read {missing}", error);
     }
 }

@@ -6,160 +6,101 @@ public class LexiconBuilderTests
 {
     private static readonly BlockList NoBlocks = BlockList.Parse("");
 
-    private static SourceEntry Word(string text, bool inflects = false, string morphology = "") => new(text, inflects, morphology);
-
-    private static LexiconBuildResult Build(string language, IEnumerable<SourceEntry> entries, BlockList? blocks = null, IReadOnlySet<string>? attested = null, NameList? names = null) =>
-        new LexiconBuilder(LanguageProfile.ForCode(language), blocks ?? NoBlocks, attested, names ?? NameList.Empty).Build([entries]);
+    private static LexiconBuildResult Build(
+        string language,
+        IEnumerable<string> frequentForms,
+        IEnumerable<string> accepted,
+        BlockList? blocks = null,
+        NounForms? nouns = null,
+        IReadOnlySet<string>? names = null,
+        IReadOnlySet<string>? attested = null) =>
+        new LexiconBuilder(LanguageProfile.ForCode(language), [blocks ?? NoBlocks], accepted.ToHashSet(), nouns, names, attested).Build(frequentForms);
 
     [Fact]
-    public void NormalisesRemovesDuplicatesAndSortsOrdinally()
+    public void KeepsTheAcceptedFormsNormalisedWithoutDuplicatesInOrdinalOrder()
     {
-        var result = Build("fr", [Word("été"), Word("zèbre"), Word("ete"), Word("abbé"), Word("cœur"), Word("abat-jour")]);
+        string[] forms = ["été", "zèbre", "ete", "cœurs", "abat-jour", "chantions", "xyzzy"];
 
-        Assert.Equal(["ABBE", "COEUR", "ETE", "ZEBRE"], result.Words);
+        LexiconBuildResult result = Build("fr", forms, accepted: ["été", "zèbre", "ete", "cœurs", "abat-jour", "chantions"]);
+
+        // Inflected forms ship when frequent: "chantions", "cœurs".
+        Assert.Equal(["CHANTIONS", "COEURS", "ETE", "ZEBRE"], result.Words);
         Assert.Equal(1, result.Rejections[RejectionReason.Duplicate]);
         Assert.Equal(1, result.Rejections[RejectionReason.NotInAlphabet]);
+        Assert.Equal(1, result.Rejections[RejectionReason.NotAccepted]);
     }
 
     [Theory]
-    [InlineData("fr", "Paris", false)]
-    [InlineData("en", "Boston", false)]
-    [InlineData("es", "Madrid", false)]
-    [InlineData("de", "Haus", true)]
-    public void CapitalisedEntriesAreNamesExceptInflectedGermanNouns(string language, string word, bool kept)
+    [InlineData("en", "paris", "Paris", false)]
+    [InlineData("fr", "paris", "paris", true)]
+    [InlineData("de", "haus", "Haus", true)]
+    [InlineData("de", "krankenhaus", "Krankenhaus", true)]
+    [InlineData("de", "berlin", "Berlin", false)]
+    [InlineData("de", "england", "England", false)]
+    [InlineData("de", "laufen", "laufen", true)]
+    public void AFormAcceptedOnlyCapitalisedIsANameExceptAGermanCommonNoun(string language, string form, string accepted, bool kept)
     {
-        var result = Build(language, [Word(word, inflects: true)]);
+        var nouns = new NounForms(["haus", "häuser", "land", "tisch"]);
+
+        LexiconBuildResult result = Build(language, [form], [accepted], nouns: language == "de" ? nouns : null);
 
         Assert.Equal(kept, result.Words.Count == 1);
     }
 
     [Fact]
-    public void GermanCapitalisedEntriesWithoutNounInflectionOrKnownAsNamesAreDropped()
+    public void NamesInLowerCaseAndUnattestedWordsAreDropped()
     {
-        var names = NameList.FromSources([[Word("Berlin"), Word("Boston"), Word("Hund"), Word("hund")]]);
+        LexiconBuildResult result = Build(
+            "es",
+            ["jane", "mesa", "pedro", "bolígrafo"],
+            accepted: ["jane", "mesa", "pedro", "bolígrafo"],
+            names: new HashSet<string> { "jane" },
+            attested: new HashSet<string> { "MESA", "BOLIGRAFO", "JANE" });
 
-        var result = Build("de", [Word("Anna"), Word("Berlin", inflects: true), Word("Hund", inflects: true), Word("Tisch", inflects: true), Word("sind")], names: names);
-
-        // "Hund" is written in lower case too in the name source, so it is no name there.
-        Assert.Equal(["HUND", "SIND", "TISCH"], result.Words);
-        Assert.Equal(2, result.Rejections[RejectionReason.ProperName]);
-    }
-
-    [Fact]
-    public void OutsideGermanANameListAlsoCatchesNamesWrittenInLowerCase()
-    {
-        var names = NameList.FromSources([[Word("Cristo", morphology: "[CAT=np]"), Word("cristo", morphology: "[CAT=np,G=m]"), Word("mesa", morphology: "[CAT=nc]")]]);
-
-        var result = Build("pt-BR", [Word("cristo"), Word("mesa")], names: names);
-
-        Assert.Equal(["MESA"], result.Words);
+        Assert.Equal(["BOLIGRAFO", "MESA"], result.Words);
+        Assert.Equal(1, result.Rejections[RejectionReason.ProperName]);
+        Assert.Equal(1, result.Rejections[RejectionReason.Unattested]);
     }
 
     [Theory]
-    [InlineData("en", "NATO")]
-    [InlineData("en", "GmbH")]
-    [InlineData("en", "iPod")]
-    [InlineData("en", "tsk")]
+    [InlineData("en", "hmm")]
     [InlineData("en", "xiv")]
-    [InlineData("en", "mcm")]
-    [InlineData("de", "Pkw")]
-    public void AbbreviationsAndRomanNumeralsAreDropped(string language, string word)
+    [InlineData("en", "ii")]
+    [InlineData("fr", "pfff")]
+    public void WordsWithoutAVowelAndEnglishRomanNumeralsAreAbbreviations(string language, string form)
     {
-        Assert.Empty(Build(language, [Word(word)]).Words);
+        LexiconBuildResult result = Build(language, [form], [form]);
+
+        Assert.Empty(result.Words);
+        Assert.Equal(1, result.Rejections[RejectionReason.Abbreviation]);
     }
 
     [Theory]
     [InlineData("en", "mix", true)]
-    [InlineData("en", "civil", true)]
-    [InlineData("fr", "mix", true)]
-    [InlineData("it", "xi", true)]
-    public void RomanNumeralRuleKeepsWordsAndOtherLanguages(string language, string word, bool kept)
+    [InlineData("fr", "dix", true)]
+    [InlineData("it", "vi", true)]
+    public void RomanNumeralShapesStayWhereTheyAreWords(string language, string form, bool kept)
     {
-        Assert.Equal(kept, Build(language, [Word(word)]).Words.Count == 1);
+        Assert.Equal(kept, Build(language, [form], [form]).Words.Count == 1);
     }
 
     [Fact]
-    public void BlockListDropsWordsAndWordsStartingWithABlockedStem()
+    public void EveryBlockListAppliesToTheNormalisedWord()
     {
-        var blocks = BlockList.Parse("scheiße*\nfotze\n");
+        BlockList project = BlockList.Parse("salope*\nconnard");
+        BlockList package = BlockList.ParseJsonArray("""["enculé", "fils de pute"]""");
+        var builder = new LexiconBuilder(LanguageProfile.ForCode("fr"), [project, package], new HashSet<string> { "salopes", "connard", "connards", "enculé", "mer" }, null);
 
-        var result = Build("de", [Word("scheißegal"), Word("Fotze", inflects: true), Word("scheitern"), Word("Fotzel", inflects: true)], blocks);
+        LexiconBuildResult result = builder.Build(["salopes", "connard", "connards", "enculé", "mer"]);
 
-        Assert.Equal(["FOTZEL", "SCHEITERN"], result.Words);
-        Assert.Equal(2, result.Rejections[RejectionReason.Blocked]);
+        // An exact entry blocks only its own form: the shipped lists name each frequent inflection.
+        Assert.Equal(["CONNARDS", "MER"], result.Words);
+        Assert.Equal(3, result.Rejections[RejectionReason.Blocked]);
     }
 
     [Fact]
-    public void AttestationKeepsOnlyWordsOfTheAttestingList()
+    public void GermanNeedsTheNounForms()
     {
-        var attested = new HashSet<string> { "CHAT", "ELEVE" };
-
-        var result = Build("fr", [Word("chat"), Word("élève"), Word("xyste")], attested: attested);
-
-        Assert.Equal(["CHAT", "ELEVE"], result.Words);
-        Assert.Equal(1, result.Rejections[RejectionReason.Unattested]);
-    }
-
-    [Fact]
-    public void MorphologyDecidesBeforeAnythingElse()
-    {
-        var result = Build("fr", [Word("poire", morphology: "po:nom is:fem"), Word("poitou", morphology: "po:npr"), Word("chanter", morphology: "po:v1 po:infi")]);
-
-        Assert.Equal(["CHANTER", "POIRE"], result.Words);
-    }
-
-    [Fact]
-    public void EnglishInflectionsWithoutFlagsGoWhenTheirBaseIsKnown()
-    {
-        var result = Build("en", [
-            Word("skim", inflects: true), Word("skimmed"), Word("skimming"),
-            Word("weary", inflects: true), Word("wearied"),
-            Word("wick", inflects: true), Word("wicked", inflects: true),
-            Word("batsman", inflects: true), Word("batsmen"),
-            Word("need"), Word("ne"),
-            Word("drummed"),
-        ]);
-
-        // "wicked" has flags of its own: a base form; "need" is too short for the rule;
-        // "drummed" has no known base in the sources.
-        Assert.Equal(["BATSMAN", "DRUMMED", "NE", "NEED", "SKIM", "WEARY", "WICK", "WICKED"], result.Words);
-        Assert.Equal(4, result.Rejections[RejectionReason.Inflection]);
-    }
-
-    [Fact]
-    public void FiniteVerbStemsAreInflectionsButCapitalisedEntriesOfTheSameLettersStay()
-    {
-        var result = Build("de", [
-            new SourceEntry("schwamm", false, "", IsFiniteVerbForm: true),
-            new SourceEntry("lief", false, "", IsFiniteVerbForm: true),
-            Word("Schwamm", inflects: true),
-            Word("laufen"),
-        ]);
-
-        Assert.Equal(["LAUFEN", "SCHWAMM"], result.Words);
-    }
-
-    [Fact]
-    public void ItalianInflectionsGoEvenWithFlagsAsItsStemsAreCompressed()
-    {
-        var result = Build("it", [
-            Word("cantare", inflects: true), Word("cantando", inflects: true), Word("cantavano"), Word("canterebbe"),
-            Word("bambino", inflects: true), Word("bambini"), Word("faccia"), Word("facce"),
-            Word("così"), Word("coso", inflects: true),
-        ]);
-
-        Assert.Equal(["BAMBINO", "CANTARE", "COSI", "COSO", "FACCIA"], result.Words);
-    }
-
-    [Fact]
-    public void AWordIsKeptWhenAnyOfItsEntriesIsABaseForm()
-    {
-        // "ovos" from a source without morphology is a plural of "ovo"; the same letters from a
-        // lemma entry keep it.
-        var plural = Build("pt-BR", [Word("ovo", morphology: "[CAT=nc,N=s]"), Word("ovos")]);
-        var lemma = Build("pt-BR", [Word("ovo", morphology: "[CAT=nc,N=s]"), Word("ovos"), Word("óvos", morphology: "[CAT=nc,N=s]")]);
-
-        Assert.Equal(["OVO"], plural.Words);
-        Assert.Equal(["OVO", "OVOS"], lemma.Words);
+        Assert.Throws<ArgumentException>(() => new LexiconBuilder(LanguageProfile.ForCode("de"), [NoBlocks], new HashSet<string>(), null));
     }
 }

@@ -58,4 +58,26 @@ public class ShippedDictionaryTests
 
         Assert.Empty(blocked);
     }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void EveryWordIsAmongTheMostFrequentFormsAndOnNoPackageBlockList(string language)
+    {
+        LanguageProfile profile = LanguageProfile.ForCode(language);
+        BitmaskWordDictionary dictionary = LoadShipped(language);
+        var frequent = FrequencyList.Parse(File.ReadAllText(Path.Combine(Repository.Combine("data"), "word-frequency", profile.FrequencyListName)))
+            .Select(WordNormalizer.Normalize)
+            .OfType<string>()
+            .ToHashSet(StringComparer.Ordinal);
+        BlockList package = BlockList.ParseJsonArray(File.ReadAllText(Path.Combine(Repository.Combine("data"), "naughty-words", profile.NaughtyWordsFileName)));
+        var words = Enumerable.Range(BitmaskWordDictionary.MinWordLength, BitmaskWordDictionary.MaxWordLength - 1)
+            .SelectMany(length => Words(dictionary, length))
+            .ToArray();
+
+        Assert.True(package.Count > 20, $"{profile.NaughtyWordsFileName} holds only {package.Count} words");
+        List<string> uncommon = words.Where(word => !frequent.Contains(word)).ToList();
+        List<string> blocked = words.Where(package.Blocks).ToList();
+        Assert.Empty(uncommon);
+        Assert.Empty(blocked);
+    }
 }

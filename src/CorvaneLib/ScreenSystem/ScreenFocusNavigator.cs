@@ -22,6 +22,9 @@ public sealed class ScreenFocusNavigator : Component
     /// <summary>Content that belongs to no screen (a top bar), reachable while a full screen is displayed.</summary>
     public List<RectTransform> sharedContent = [];
 
+    /// <summary>Screens that use the arrow keys themselves (a game board): there only Tab moves the focus.</summary>
+    public Func<GUIScreen, bool>? screenOwnsArrowKeys;
+
     /// <summary>How far the frame reaches beyond the control, in the frame canvas's units.</summary>
     public float framePadding = 4;
 

@@ -170,3 +170,45 @@ public sealed class GameWidgetsAndDialogsTests : IDisposable
         Assert.NotSame(dialog, _f.Displayed);
     }
 }
+
+[Collection(GameScreenCollection.Name)]
+public sealed class RewardedMultiplierTests : IDisposable
+{
+    private readonly SceneFixture _f = new();
+
+    public RewardedMultiplierTests() => _f.StartToMainScreen();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void AWatchedVideoMultipliesTheRewardOnceAndAClosedOfferCreditsNothingMore()
+    {
+        var ads = AppAdsManager.Instance!;
+        _f.Game.StepUntilDone(() => ads.CanShowRewardedVideoAd(AppAdsManager.PlacementIdRewardedVideo, forDisplayNow: true));
+        var rewards = _f.Manager.GetScreen<DialogRewards>()!;
+        var balance = AppPurchaseManager.Instance!;
+        var before = balance.HintsLeft;
+        var watched = ads.TotalRewardedWatched_Multiply.Value;
+        _f.Manager.ShowPopup(rewards, new DialogRewards.Parameters(2, CanMultiplyReward: true));
+        _f.Settle();
+
+        rewards.RequestRewardVideo();
+        var screens = Platform.Ads.AdInventory.For(_f.Game.Engine).Screens;
+        _f.Game.StepUntilDone(() => screens.FullScreen is not null);
+        _f.Game.Host.StepSeconds(Platform.Ads.AdInventory.For(_f.Game.Engine).Settings.RewardedVideoSeconds + 0.5);
+        screens.Close();
+        _f.Game.StepUntilDone(() => rewards.ReceivedReward);
+
+        var multiplier = ads.multiplyRewardSettings.MultiplyBy;
+        Assert.Equal(before + 2 * (multiplier - 1), balance.HintsLeft);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, "+ {0}", 2 * multiplier), rewards.textHintCount!.Text);
+        Assert.Equal(watched + 1, ads.TotalRewardedWatched_Multiply.Value);
+        Assert.False(rewards.IsOfferOpen);
+
+        // The offer is closed: the button does nothing and nothing more is credited.
+        rewards.RequestRewardVideo();
+        _f.Game.Host.StepSeconds(2);
+        Assert.Null(screens.FullScreen);
+        Assert.Equal(before + 2 * (multiplier - 1), balance.HintsLeft);
+    }
+}

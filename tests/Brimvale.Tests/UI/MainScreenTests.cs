@@ -166,6 +166,14 @@ public sealed class KeyboardTests : IDisposable
         Assert.Equal(new ScreenGame.Params { LevelSku = "level_2", SeedIndex = -1, DailyPuzzleDayID = 0 }, game.CurrentParams);
         _f.Settle();
 
+        // On the board the arrows are the board's; Tab still reaches the top bar.
+        _f.TapKey(Key.Tab);
+        var focused = _f.FocusedCaption;
+        Assert.NotNull(focused);
+        _f.TapKey(Key.Right);
+        _f.TapKey(Key.Down);
+        Assert.Equal(focused, _f.FocusedCaption);
+
         _f.TapKey(Key.Escape);
         _f.WaitFor(_f.Screens.Main);
         Assert.Empty(_f.Game.Exceptions);

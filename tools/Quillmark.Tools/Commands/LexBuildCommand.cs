@@ -6,35 +6,54 @@ using Quillmark.Tools.Lex;
 namespace Quillmark.Tools.Commands;
 
 /// <summary>
-/// lex build: builds a language's word dictionary file from source word lists and hunspell
-/// dictionaries. The same inputs give the same bytes.
+/// lex build: builds a language's word dictionary file from its word-frequency list and the forms
+/// its spelling dictionary accepts. The same inputs give the same bytes.
 /// </summary>
 public sealed class LexBuildCommand : IToolCommand
 {
-    private static readonly string[] Options = ["lang", "source", "attested-by", "names", "out"];
+    private static readonly string[] Options = ["lang", "frequency", "accepted", "nouns", "block", "names", "attested-by", "out", "list"];
 
     public IReadOnlyList<string> Path { get; } = ["lex", "build"];
 
     public string Usage =>
-        "--lang L --source FILE... [--attested-by FILE...] [--names FILE...] --out FILE: "
-        + "builds a dictionary file from word lists and hunspell .dic files (words must also be in an --attested-by list when given; "
-        + "--names: dictionaries whose capitalised-only words are names)";
+        "--lang L --frequency FILE --accepted FILE... [--nouns FILE] [--names FILE...] [--attested-by FILE...] [--block FILE...] --out FILE [--list FILE]: "
+        + "builds a dictionary file from the language's most frequent word forms (\"word count\" lines) that the spelling "
+        + "dictionary accepted (--accepted: the forms it accepts, one a line; --nouns: common noun forms, where nouns are "
+        + "capitalised; --names: lower-case forms that are names; --attested-by: word lists one of which must hold each word (their lower-case entries); --block: JSON arrays of words kept out, besides the built-in block list; --list: also writes the words as text, one a line, to be read)";
 
     public int Run(IReadOnlyList<string> args, TextWriter output)
     {
-        var options = OptionArguments.Parse(args, Options);
-        var profile = LanguageProfile.ForCode(options.Single("lang"));
-        var sourcePaths = options.Many("source");
-        var attestingPaths = options.Optional("attested-by");
-        var namePaths = options.Optional("names");
+        OptionArguments options = OptionArguments.Parse(args, Options);
+        LanguageProfile profile = LanguageProfile.ForCode(options.Single("lang"));
+        var frequencyPath = options.Single("frequency");
+        IReadOnlyList<string> acceptedPaths = options.Many("accepted");
+        IReadOnlyList<string> nounPaths = options.Optional("nouns");
+        IReadOnlyList<string> blockPaths = options.Optional("block");
         var outPath = options.Single("out");
+        if (profile.CapitalisedEntriesMayBeNouns && nounPaths.Count == 0)
+        {
+            throw new UsageException($"{profile.Code} writes nouns capitalised: --nouns is needed to tell them from names");
+        }
 
-        var sources = ReadAll(sourcePaths, profile.AddsFeminineSingulars);
-        var attested = attestingPaths.Count == 0 ? null : NormalizedWords(ReadAll(attestingPaths));
-        var names = namePaths.Count == 0 ? NameList.Empty : NameList.FromSources(ReadAll(namePaths));
+        IReadOnlyList<string> forms = Parsed(frequencyPath, FrequencyList.Parse);
+        var accepted = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var path in acceptedPaths)
+        {
+            accepted.UnionWith(Parsed(path, Lines));
+        }
 
-        var builder = new LexiconBuilder(profile, BlockList.ForLanguage(profile.Code), attested, names);
-        var result = builder.Build(sources);
+        NounForms? nouns = nounPaths.Count == 0 ? null : new NounForms(nounPaths.SelectMany(path => Parsed(path, text => text.Split('\n'))));
+        List<BlockList> blockLists = [BlockList.ForLanguage(profile.Code), .. blockPaths.Select(path => Parsed(path, BlockList.ParseJsonArray))];
+
+        var names = new HashSet<string>(
+            options.Optional("names").SelectMany(path => Parsed(path, Lines)).Select(line => line.ToLowerInvariant()), StringComparer.Ordinal);
+        IReadOnlyList<string> attestingPaths = options.Optional("attested-by");
+        HashSet<string>? attested = attestingPaths.Count == 0
+            ? null
+            : new HashSet<string>(attestingPaths.SelectMany(path => Parsed(path, Lines)).Where(line => char.IsLower(line[0])).Select(WordNormalizer.Normalize).OfType<string>(), StringComparer.Ordinal);
+
+        var builder = new LexiconBuilder(profile, blockLists, accepted, nouns, names, attested);
+        LexiconBuildResult result = builder.Build(forms);
         if (result.Words.Count == 0)
         {
             throw new UsageException($"no word of the sources passed the {profile.Code} rules; nothing written to {outPath}");
@@ -42,6 +61,10 @@ public sealed class LexBuildCommand : IToolCommand
 
         var bytes = BitmaskWordDictionary.Write(result.Words);
         WriteReplacing(outPath, bytes);
+        if (options.Optional("list") is [string listPath])
+        {
+            WriteReplacing(listPath, Encoding.UTF8.GetBytes(string.Join('\n', result.Words) + "\n"));
+        }
 
         output.WriteLine($"{profile.Code}: {result.Words.Count} words, {bytes.Length} bytes -> {outPath}");
         output.WriteLine($"counts {LengthCounts.Format(LengthCounts.Of(result.Words))}");
@@ -49,36 +72,31 @@ public sealed class LexBuildCommand : IToolCommand
         return 0;
     }
 
-    private static List<IEnumerable<SourceEntry>> ReadAll(IReadOnlyList<string> paths, bool withFeminineSingulars = false)
+    /// <summary>The non-empty lines of a text, trimmed.</summary>
+    private static IEnumerable<string> Lines(string text) =>
+        text.Split('\n').Select(line => line.Trim()).Where(line => line.Length > 0);
+
+    /// <summary>Reads and parses an input file; an unreadable or malformed one is a usage error naming it.</summary>
+    private static T Parsed<T>(string path, Func<string, T> parse)
     {
-        var sources = new List<IEnumerable<SourceEntry>>(paths.Count);
-        foreach (var path in paths)
+        string text;
+        try
         {
-            try
-            {
-                sources.Add(WordSourceReader.Read(path, withFeminineSingulars));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
-            {
-                throw new UsageException($"cannot read {path}: {e.Message}");
-            }
+            text = File.ReadAllText(path, new UTF8Encoding(false, true));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            throw new UsageException($"cannot read {path}: {e.Message}");
         }
 
-        return sources;
-    }
-
-    private static HashSet<string> NormalizedWords(IEnumerable<IEnumerable<SourceEntry>> sources)
-    {
-        var words = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var entry in sources.SelectMany(source => source))
+        try
         {
-            if (WordNormalizer.Normalize(entry.Text) is { } word)
-            {
-                words.Add(word);
-            }
+            return parse(text);
         }
-
-        return words;
+        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException)
+        {
+            throw new UsageException($"{path}: {e.Message}");
+        }
     }
 
     /// <summary>Writes next to the target, then moves over it: a failed run leaves any earlier file whole.</summary>

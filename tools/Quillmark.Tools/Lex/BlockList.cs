@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text.Json;
 
 namespace Quillmark.Tools.Lex;
 
@@ -59,6 +60,40 @@ public sealed class BlockList
 
         prefixes.Sort(StringComparer.Ordinal);
         return new BlockList(words, prefixes);
+    }
+
+    /// <summary>
+    /// A block list given as a JSON array of words and phrases (the naughty-words package's format):
+    /// each entry that normalises to a dictionary word is blocked; phrases and entries with other
+    /// letters can never be a dictionary word and are skipped.
+    /// </summary>
+    public static BlockList ParseJsonArray(string json)
+    {
+        string[]? entries;
+        try
+        {
+            entries = JsonSerializer.Deserialize<string[]>(json);
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"The block list is not a JSON array of strings: {e.Message}", e);
+        }
+
+        if (entries is null)
+        {
+            throw new FormatException("The block list is not a JSON array of strings");
+        }
+
+        var words = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in entries)
+        {
+            if (WordNormalizer.Normalize(entry.Trim()) is { } word)
+            {
+                words.Add(word);
+            }
+        }
+
+        return new BlockList(words, []);
     }
 
     /// <summary>Whether a normalised word is blocked.</summary>

@@ -2,150 +2,110 @@ using System.Text.RegularExpressions;
 
 namespace Quillmark.Tools.Lex;
 
-/// <summary>Why a source entry did not become a dictionary word.</summary>
+/// <summary>Why a frequent word form did not become a dictionary word.</summary>
 public enum RejectionReason
 {
-    /// <summary>The source's morphology marks it as a name, abbreviation, affix, locution, plural or conjugated form.</summary>
-    Morphology,
-
-    /// <summary>Capitalised where capitals mark proper names, or known only as a name.</summary>
-    ProperName,
-
-    /// <summary>All capitals or capitals inside the word, no vowel, or a Roman numeral.</summary>
-    Abbreviation,
-
     /// <summary>Not 2 to 12 letters A-Z once normalised (hyphen, apostrophe, digit, foreign letter).</summary>
     NotInAlphabet,
 
-    /// <summary>On the language's block list.</summary>
+    /// <summary>No vowel, or a Roman numeral.</summary>
+    Abbreviation,
+
+    /// <summary>On one of the language's block lists.</summary>
     Blocked,
 
-    /// <summary>Missing from every attesting word list.</summary>
+    /// <summary>Not a word the spelling dictionary accepts as written (in lower case).</summary>
+    NotAccepted,
+
+    /// <summary>Accepted only capitalised, and not a common noun, or on the list of names: a name.</summary>
+    ProperName,
+
+    /// <summary>Missing from every independent word list of the language, where one is required.</summary>
     Unattested,
 
-    /// <summary>An inflected form (plural, conjugation, participle) of a base form the sources know.</summary>
-    Inflection,
-
-    /// <summary>Already taken from an earlier entry.</summary>
+    /// <summary>Normalises to a word that a more frequent form already gave.</summary>
     Duplicate,
 }
 
-/// <summary>The words of a build, ordinal order, and how many entries each rule turned away.</summary>
+/// <summary>The words of a build, ordinal order, and how many forms each rule turned away.</summary>
 public sealed record LexiconBuildResult(IReadOnlyList<string> Words, IReadOnlyDictionary<RejectionReason, int> Rejections);
 
 /// <summary>
-/// Turns source entries into a language's dictionary words: one pass of filters per entry
-/// (morphology, capitalisation, normalisation, abbreviations, block list, attestation), then the
-/// language's inflection rules against every entry the sources hold, duplicates removed and the
-/// words sorted ordinally, which also orders each length's section. A word that several entries
-/// give is kept when any of them is a base form.
+/// Turns a language's most frequent word forms into its dictionary words: a form ships when the
+/// spelling dictionary accepts it as an ordinary lower-case word (for German also a capitalised
+/// common noun) and is no name, it normalises to 2 to 12 letters A-Z with a vowel, is no Roman
+/// numeral where the language has none of that shape, no block list holds it, and, where the
+/// language has independent word lists that are asked for, one of them holds it. The words are sorted ordinally,
+/// which also orders each length's section.
 /// </summary>
 public sealed partial class LexiconBuilder
 {
     private const string Vowels = "AEIOUY";
 
     private readonly LanguageProfile _profile;
-    private readonly BlockList _blockList;
+    private readonly IReadOnlyList<BlockList> _blockLists;
+    private readonly IReadOnlySet<string> _accepted;
+    private readonly NounForms? _nouns;
+    private readonly IReadOnlySet<string> _names;
     private readonly IReadOnlySet<string>? _attested;
-    private readonly NameList _names;
 
-    /// <param name="attested">When given, a word must also occur in this set (normalised words of
-    /// independent word lists): it keeps out the rarest entries and spellings of one source.</param>
-    public LexiconBuilder(LanguageProfile profile, BlockList blockList, IReadOnlySet<string>? attested, NameList names)
+    /// <param name="accepted">The word forms the language's spelling dictionary accepts, as written
+    /// (lower case, and for German the capitalised forms of nouns).</param>
+    /// <param name="nouns">Where nouns are capitalised: the common nouns' forms that tell them from names.</param>
+    /// <param name="names">Lower-case forms that are names in the language, though its spelling dictionary
+    /// accepts them in lower case ("jane", "newton").</param>
+    /// <param name="attested">When given, a word must also be in this set (normalised words of independent
+    /// word lists of the language): it keeps out the loanwords and odd entries of one source.</param>
+    public LexiconBuilder(
+        LanguageProfile profile,
+        IReadOnlyList<BlockList> blockLists,
+        IReadOnlySet<string> accepted,
+        NounForms? nouns,
+        IReadOnlySet<string>? names = null,
+        IReadOnlySet<string>? attested = null)
     {
+        if (profile.CapitalisedEntriesMayBeNouns && nouns is null)
+        {
+            throw new ArgumentException($"{profile.Code} writes nouns capitalised: the noun forms are needed to tell them from names", nameof(nouns));
+        }
+
         _profile = profile;
-        _blockList = blockList;
+        _blockLists = blockLists;
+        _accepted = accepted;
+        _nouns = nouns;
+        _names = names ?? new HashSet<string>();
         _attested = attested;
-        _names = names;
     }
 
-    public LexiconBuildResult Build(IEnumerable<IEnumerable<SourceEntry>> sources)
+    public LexiconBuildResult Build(IEnumerable<string> frequentForms)
     {
-        var entries = sources.SelectMany(source => source).ToList();
-        var knownWords = new HashSet<string>(entries.Select(entry => entry.Text), StringComparer.Ordinal);
         var rejections = Enum.GetValues<RejectionReason>().ToDictionary(reason => reason, _ => 0);
-
-        // For each word: whether at least one of its entries is a base form.
-        var words = new Dictionary<string, bool>(StringComparer.Ordinal);
-        foreach (var entry in entries)
+        var words = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var form in frequentForms)
         {
-            if (Check(entry, out var word) is { } rejected)
+            if (Check(form, out var word) is { } rejected)
             {
                 rejections[rejected]++;
-                continue;
             }
-
-            var isBase = !IsInflectedForm(entry, knownWords);
-            if (words.TryGetValue(word!, out var seenBase))
+            else if (!words.Add(word!))
             {
                 rejections[RejectionReason.Duplicate]++;
-                words[word!] = seenBase || isBase;
-            }
-            else
-            {
-                words[word!] = isBase;
             }
         }
 
-        List<string> sorted = [.. words.Where(pair => pair.Value).Select(pair => pair.Key)];
-        rejections[RejectionReason.Inflection] = words.Count - sorted.Count;
+        List<string> sorted = [.. words];
         sorted.Sort(StringComparer.Ordinal);
         return new LexiconBuildResult(sorted, rejections);
     }
 
-    /// <summary>
-    /// Whether the language's rules make the entry an inflection of a word that the sources hold.
-    /// Entries whose morphology was read are already decided; inflected hunspell entries are base
-    /// forms where the profile says so; capitalised entries (German nouns) are left alone; a
-    /// finite verb stem is an inflection whatever the rules.
-    /// </summary>
-    private bool IsInflectedForm(SourceEntry entry, IReadOnlySet<string> knownWords)
-    {
-        if (entry.Morphology.Length > 0 || (_profile.FlaggedEntriesAreLemmas && entry.HasInflection) || !char.IsLower(entry.Text[0]))
-        {
-            return false;
-        }
-
-        if (entry.IsFiniteVerbForm)
-        {
-            return true;
-        }
-
-        return _profile.InflectionRules.Any(rule => rule.Inflects(entry.Text, knownWords));
-    }
-
-    /// <summary>Null when the entry gives a dictionary word (then in <paramref name="word"/>), else why not.</summary>
-    public RejectionReason? Check(SourceEntry entry, out string? word)
+    /// <summary>Null when the form gives a dictionary word (then in <paramref name="word"/>), else why not.</summary>
+    public RejectionReason? Check(string form, out string? word)
     {
         word = null;
-        if (!MorphologyFilter.Accepts(entry.Morphology))
-        {
-            return RejectionReason.Morphology;
-        }
-
-        var capitalised = char.IsUpper(entry.Text[0]);
-        if (entry.Text.Skip(1).Any(char.IsUpper))
-        {
-            return RejectionReason.Abbreviation;
-        }
-
-        if (capitalised && !(_profile.CapitalisedEntriesMayBeNouns && entry.HasInflection))
-        {
-            return RejectionReason.ProperName;
-        }
-
-        var normalized = WordNormalizer.Normalize(entry.Text);
+        var normalized = WordNormalizer.Normalize(form);
         if (normalized is null)
         {
             return RejectionReason.NotInAlphabet;
-        }
-
-        // German writes every name capitalised, so only its capitalised entries can be names;
-        // other sources sometimes give a name in lower case.
-        var mayBeName = capitalised || !_profile.CapitalisedEntriesMayBeNouns;
-        if (mayBeName && _names.Contains(normalized))
-        {
-            return RejectionReason.ProperName;
         }
 
         if (normalized.IndexOfAny(Vowels.ToCharArray()) < 0 || (_profile.RejectsRomanNumerals && IsRomanNumeral(normalized)))
@@ -153,9 +113,28 @@ public sealed partial class LexiconBuilder
             return RejectionReason.Abbreviation;
         }
 
-        if (_blockList.Blocks(normalized))
+        if (_blockLists.Any(list => list.Blocks(normalized)))
         {
             return RejectionReason.Blocked;
+        }
+
+        var lower = form.ToLowerInvariant();
+        if (!_accepted.Contains(lower))
+        {
+            if (!_profile.CapitalisedEntriesMayBeNouns || !_accepted.Contains(Capitalise(lower)))
+            {
+                return RejectionReason.NotAccepted;
+            }
+
+            if (!_nouns!.IsNoun(lower))
+            {
+                return RejectionReason.ProperName;
+            }
+        }
+
+        if (_names.Contains(lower))
+        {
+            return RejectionReason.ProperName;
         }
 
         if (_attested is not null && !_attested.Contains(normalized))
@@ -166,6 +145,8 @@ public sealed partial class LexiconBuilder
         word = normalized;
         return null;
     }
+
+    private static string Capitalise(string word) => char.ToUpperInvariant(word[0]) + word[1..];
 
     /// <summary>A well-formed Roman numeral ("XIV", "MCM"); "MIX" is one too but is an English word first.</summary>
     internal static bool IsRomanNumeral(string word) => word != "MIX" && RomanNumeral().IsMatch(word);

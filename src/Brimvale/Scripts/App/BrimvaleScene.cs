@@ -93,6 +93,8 @@ public sealed class BrimvaleScene
             CMPProviderAndroid = CMPProvider.Google,
             CMPProviderIOS = CMPProvider.Google,
             NoxServerBaseAddress = options.NoxServerBaseAddress,
+            // The store's free hint: one hint per rewarded video.
+            freeHintsPerAd = 1,
         };
         new SceneObject("App").AddComponent(app);
 

@@ -60,6 +60,8 @@ public static class ScreensSceneBuilder
         var navigator = manager.AddComponent<ScreenFocusNavigator>();
         navigator.focusFrame = BuildFocusFrame(focusCanvas);
         navigator.sharedContent.Add(ui.Overlay.SceneObject.RectTransform());
+        // On the game screen the arrows move the board's cursor.
+        navigator.screenOwnsArrowKeys = screen => screen is ScreenGame;
         return new Parts(manager, navigator, inputModule, consent, main, daily, settings, language, difficulty, store, tournament);
     }
 

@@ -130,6 +130,7 @@ public sealed class DialogGameOver : BaseAppDialog
         var panel = UiKit.Row(card, "BestTimes", 194, 120, 40);
         var layout = panel.AddComponent<VerticalLayoutGroup>();
         layout.ChildControlHeight = false;
+        layout.ChildAlignment = TextAnchor.UpperCenter;
         layout.Spacing = 4;
         dialog.panelBestTimes = panel.RectTransform();
         var template = UiKit.Stretched(templates, "BestTime");
