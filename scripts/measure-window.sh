@@ -42,8 +42,12 @@ KILN_FRAME_STATS=1 BRIMVALE_REPORT=1 dotnet "$game" --data "$work/data" --frames
 pid=$!
 wait_line "$work/play.txt" "screen ScreenMain" >/dev/null
 window=$(xdotool search --sync --name '^Brimvale$' | head -1)
-xdotool mousemove --window "$window" 270 130 mousedown 1 sleep 0.1 mouseup 1
-wait_line "$work/play.txt" "puzzle-displayed" >/dev/null
+easy=$(grep -m1 '^button .* Easy$' "$work/play.txt" | cut -d' ' -f2,3)
+for _ in 1 2 3 4 5; do
+    grep -q '^puzzle-displayed' "$work/play.txt" && break
+    xdotool mousemove --window "$window" $easy mousedown 1 sleep 0.1 mouseup 1
+    sleep 3
+done
 cell=$(grep -m1 '^cell' "$work/play.txt" | cut -d' ' -f4,5)
 xdotool mousemove --window "$window" $cell mousedown 1 sleep 0.1 mouseup 1
 ( while kill -0 $pid 2>/dev/null; do

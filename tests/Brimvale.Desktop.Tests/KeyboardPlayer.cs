@@ -8,6 +8,9 @@ namespace Brimvale.Desktop.Tests;
 /// </summary>
 public sealed class KeyboardPlayer(GameProcess game)
 {
+    /// <summary>What a key did where the game's answer differed from the plan's rules: planned with from then on.</summary>
+    private readonly Dictionary<((int, int), string), (int, int)?> _seen = [];
+
     private static readonly (string Key, int Dx, int Dy)[] s_keys = [("Left", -1, 0), ("Right", 1, 0), ("Up", 0, -1), ("Down", 0, 1), ("space", 0, 0)];
 
     /// <summary>Types every slot the board does not show solved yet, until the game reports the solve.</summary>
@@ -38,6 +41,8 @@ public sealed class KeyboardPlayer(GameProcess game)
     /// <summary>Moves the cursor onto the slot's first editable cell with the slot selected.</summary>
     public void GoTo(BoardLayout layout, BoardSlot target)
     {
+        // Learnt answers hold for the board as it is now; letters placed since may change what a key does.
+        _seen.Clear();
         for (var keys = 0; keys < 80; keys++)
         {
             game.Sync();
@@ -51,6 +56,11 @@ public sealed class KeyboardPlayer(GameProcess game)
             var plan = Plan(layout, board, state, goal);
             Assert.True(plan is not null, $"no way by the arrow keys from {cursor} to {target.Solution}");
             game.Key(plan);
+            if (state is { } from)
+            {
+                game.Sync();
+                _seen[(from, plan)] = Parse(layout, game.Report.Look(r => r.Cursor));
+            }
         }
         Assert.Fail($"the cursor never reached {target.Solution}");
     }
@@ -71,7 +81,7 @@ public sealed class KeyboardPlayer(GameProcess game)
         Math.Max(0, slot.Cells.ToList().FindIndex(c => Player.IsEditable(board, c)));
 
     /// <summary>The first key of a shortest way from the state to the goal, breadth first over the board's key rules.</summary>
-    private static string? Plan(BoardLayout layout, string board, (int Slot, int Index)? start, (int Slot, int Index) goal)
+    private string? Plan(BoardLayout layout, string board, (int Slot, int Index)? start, (int Slot, int Index) goal)
     {
         if (start is null)
         {
@@ -84,7 +94,7 @@ public sealed class KeyboardPlayer(GameProcess game)
             var state = queue.Dequeue();
             foreach (var (key, dx, dy) in s_keys)
             {
-                var next = Step(layout, board, state, dx, dy);
+                var next = _seen.TryGetValue((state, key), out var seen) ? seen : Step(layout, board, state, dx, dy);
                 if (next is not { } n || firstKey.ContainsKey(n))
                 {
                     continue;
