@@ -310,6 +310,22 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
+    public void AfterTheKeysChoseASlotATapOnItsCrossingCellMovesOnToTheOtherSlot()
+    {
+        using var game = new Game(_data.Path);
+        var crossing = Enumerable.Range(0, game.Puzzle.Width * game.Puzzle.Height)
+            .Select(i => game.Puzzle.GetCell(i % game.Puzzle.Width, i / game.Puzzle.Width))
+            .First(c => !c.IsBlock && game.Puzzle.GetWordsAtCell(c).Count == 2);
+        var slots = game.Puzzle.GetWordsAtCell(crossing);
+        game.Tap(crossing);
+        Assert.Same(slots[0], game.Grid.SelectedWord);
+        game.KeyboardSelect(slots[1]);
+
+        game.Tap(crossing);
+        Assert.Same(slots[0], game.Grid.SelectedWord);
+    }
+
+    [Fact]
     public void AHintRevealsOneLetterAndDebitsOneThenTheCoolDownIgnoresTapsAndAnEmptyBalanceOpensTheStore()
     {
         using var game = new Game(_data.Path, hints: 1);

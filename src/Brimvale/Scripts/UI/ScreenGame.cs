@@ -538,6 +538,15 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
 
     private void SelectAtCell(SceneBVGrid grid, RectWordPuzzle<BVCell>.Word slot, BVCell cell)
     {
+        // As if the cell had been tapped into this slot: a tap there next moves on to the crossing slot.
+        var slotsHere = _puzzle!.GetWordsAtCell(cell);
+        for (var i = 0; i < slotsHere.Count; i++)
+        {
+            if (ReferenceEquals(slotsHere[i], slot))
+            {
+                _selectedCount = i + 1;
+            }
+        }
         grid.SelectedWord = slot;
         var index = IndexIn(slot, cell);
         if (index >= 0 && cell.IsEditable)
