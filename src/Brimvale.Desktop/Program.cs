@@ -40,4 +40,12 @@ var options = new RaylibHostOptions
     Height = 960,
     DataFolder = commandLine.DataFolder,
 };
-return RaylibHost.Run(commandLine.HostArguments, options, (engine, _) => BrimvaleScene.Build(engine, BrimvaleSceneOptions.FromSettings(engine.Settings)));
+return RaylibHost.Run(commandLine.HostArguments, options, (engine, _) =>
+{
+    var scene = BrimvaleScene.Build(engine, BrimvaleSceneOptions.FromSettings(engine.Settings));
+    // The window tests' view of the game (BRIMVALE_REPORT=1): see GameReporter.
+    if (GameReporter.IsWanted)
+    {
+        GameReporter.Attach(scene);
+    }
+});

@@ -38,3 +38,23 @@ public sealed class BrimvaleSceneTests : IDisposable
         Assert.NotNull(AppProgressManager.Instance);
     }
 }
+
+public sealed class SceneFrameRateTests : IDisposable
+{
+    private readonly TempFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    [Fact]
+    public void APlayingTweenRunsTheSceneAtTheActiveRateAndAStillSceneIdles()
+    {
+        using var game = new GameHost(_data.Path);
+        BrimvaleScene.Build(game.Engine);
+        game.Host.StepUntil(() => game.Engine.Tweens.PlayingCount == 0 && game.Engine.Time.TargetFrameRate == 30, maxFrames: 2000);
+
+        var value = 0f;
+        Kiln.Tweening.Tweens.To(() => value, v => value = v, 1f, 2f);
+        game.Step(2);
+        Assert.Equal(60, game.Engine.Time.TargetFrameRate);
+    }
+}

@@ -310,6 +310,22 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
+    public void AfterTheKeysChoseASlotATapOnItsCrossingCellMovesOnToTheOtherSlot()
+    {
+        using var game = new Game(_data.Path);
+        var crossing = Enumerable.Range(0, game.Puzzle.Width * game.Puzzle.Height)
+            .Select(i => game.Puzzle.GetCell(i % game.Puzzle.Width, i / game.Puzzle.Width))
+            .First(c => !c.IsBlock && game.Puzzle.GetWordsAtCell(c).Count == 2);
+        var slots = game.Puzzle.GetWordsAtCell(crossing);
+        game.Tap(crossing);
+        Assert.Same(slots[0], game.Grid.SelectedWord);
+        game.KeyboardSelect(slots[1]);
+
+        game.Tap(crossing);
+        Assert.Same(slots[0], game.Grid.SelectedWord);
+    }
+
+    [Fact]
     public void AHintRevealsOneLetterAndDebitsOneThenTheCoolDownIgnoresTapsAndAnEmptyBalanceOpensTheStore()
     {
         using var game = new Game(_data.Path, hints: 1);
@@ -340,6 +356,91 @@ public sealed class GameScreenTests : IDisposable
         game.Screen.RestartPuzzleWithConfirmDialog(a => answer = a);
         Assert.True(answer);
         Assert.Equal(0, game.Puzzle.CurrentProgress, 5);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(12)]
+    public void LeavingWhileTheBoardIsBeingShownLeavesItHiddenAndItsTimerStopped(int framesAfterLoad)
+    {
+        var displayed = false;
+        using var fixture = new SceneFixture(dataFolder: _data.Path, beforeFirstFrame: scene =>
+        {
+            scene.Managers.GetComponent<GridGeneratorWrapper>()!.RunOnSameThread = true;
+            scene.Ui.Game.PuzzleDisplayed += () => displayed = true;
+        });
+        fixture.Game.Host.Window.Resize(540, 960);
+        fixture.StartToMainScreen();
+        var screen = fixture.Scene.Ui.Game;
+        var grid = fixture.Scene.Ui.Board.Grid;
+        fixture.Manager.GoToScreen(screen, new ScreenGame.Params { LevelSku = Game.Pack });
+        fixture.Game.StepUntilDone(() => screen.Puzzle is not null);
+        fixture.Game.Step(framesAfterLoad);
+        Assert.False(displayed);
+
+        fixture.Manager.NavigateBack();
+        fixture.Game.Host.StepSeconds(4);
+
+        Assert.Same(fixture.Screens.Main, fixture.Displayed);
+        Assert.False(displayed);
+        Assert.False(screen.Timer!.isRunning);
+        Assert.False(grid.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void ANewPuzzleTakesNoSelectionFromThePreviousOne()
+    {
+        using var game = new Game(_data.Path);
+        var old = game.Puzzle;
+        game.Select(old.Words[0]);
+
+        game.Screen.StartNewPuzzle(canRestore: false, canShowInterstitial: false);
+        game.Host.StepUntilDone(() => !ReferenceEquals(game.Screen.Puzzle, old));
+
+        // From the moment the new puzzle is taken, no letter or word can go into a slot of the old one.
+        Assert.Null(game.Grid.SelectedWord);
+        Assert.False(game.Screen.IsPuzzleCompleted);
+    }
+
+    [Fact]
+    public void AHintTappedWhileTheScreenStillLoadsIsNotSpentOnTheHiddenPreviousBoard()
+    {
+        using var game = new Game(_data.Path, hints: 3);
+        game.TypeSolution(game.Puzzle.Words[0]);
+        game.Fixture.Manager.NavigateBack();
+        game.Host.Host.StepSeconds(2);
+        Assert.Same(game.Fixture.Screens.Main, game.Fixture.Displayed);
+
+        game.Fixture.Manager.GoToScreen(game.Screen, new ScreenGame.Params { LevelSku = Game.Pack });
+        game.Screen.GUIEvent_RevealHint();
+
+        Assert.Equal(3, AppPurchaseManager.Instance!.HintsLeft);
+        game.Host.StepUntilDone(() => game.Grid.SceneObject.ActiveInHierarchy);
+        game.Screen.GUIEvent_RevealHint();
+        Assert.Equal(2, AppPurchaseManager.Instance.HintsLeft);
+    }
+
+    [Fact]
+    public void AConfirmedRestartIsKeptWhenThePlayerLeavesDuringTheStartAnimation()
+    {
+        using var game = new Game(_data.Path);
+        game.TypeSolution(game.Puzzle.Words[0]);
+        bool? answer = null;
+        game.Screen.RestartPuzzleWithConfirmDialog(a => answer = a);
+        game.Host.StepUntilDone(() => game.Fixture.Dialogs.Current is not null);
+        game.Fixture.Dialogs.Click(Platform.DialogButton.Positive);
+        game.Host.StepUntilDone(() => answer is not null);
+        Assert.True(answer);
+        Assert.Contains("restart_puzzle", game.Fixture.Events);
+
+        game.Fixture.Manager.NavigateBack();
+        game.Host.Host.StepSeconds(2);
+
+        var saved = LevelLoader.Instance!.LoadSavedPuzzle("en", Game.Pack, -1);
+        Assert.NotNull(saved);
+        Assert.Equal(0, saved.Puzzle!.CurrentProgress, 5);
     }
 
     private static int CountCorrect(BVPuzzle puzzle) =>

@@ -125,7 +125,10 @@ public sealed class BrimvaleScene
         managers.AddComponent<TournamentManager>();
         managers.AddComponent<AppAdsManager>().configResource = "AdsConfig";
         managers.AddComponent<AppRateDialogHelper>();
-        managers.AddComponent<FPSManager>();
+        // Animations (letters, shakes, transitions) and a held pointer run at the active rate; a still screen idles.
+        var frameRate = managers.AddComponent<FPSManager>();
+        frameRate.autoCheckTweens = true;
+        frameRate.autoCheckMouseButton0 = true;
         managers.SetActive(true);
 
         ApplyStartLanguage(engine, preferences);

@@ -135,7 +135,7 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
     /// </summary>
     public override void OnFrame()
     {
-        if (_puzzleCompleted || _puzzle is null || sceneGrid is not { InputEnabled: true } grid ||
+        if (_puzzleCompleted || _puzzle is null || !IsBoardOnScreen || sceneGrid is not { InputEnabled: true } grid ||
             ScreenManager.current is not { IsUIInputEnabled: true } screens || screens.displayedScreen != this)
         {
             return;
@@ -258,6 +258,8 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
             grid.ClearSelection();
         }
         UpdateTimerUI();
+        // Saved at once: a player who leaves before the board is shown again must not get the old game back.
+        SaveCurrentGame();
         ShowLoadedPuzzle(canShowInterstitial: false);
     }
 
@@ -352,7 +354,7 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
     /// <summary>The top bar's hint button: a hint, or the store when none is left and no cool-down runs.</summary>
     public void GUIEvent_RevealHint()
     {
-        if (_puzzleCompleted || _puzzle is null)
+        if (_puzzleCompleted || _puzzle is null || !IsBoardOnScreen)
         {
             return;
         }
@@ -371,7 +373,7 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
     /// <summary>The top bar's erase button: empties the selected slot's editable letters.</summary>
     public void GUIEvent_EraseSelectedWord()
     {
-        if (_puzzleCompleted || _puzzle is not { } puzzle || sceneGrid?.SelectedWord is not { } slot)
+        if (_puzzleCompleted || _puzzle is not { } puzzle || !IsBoardOnScreen || sceneGrid?.SelectedWord is not { } slot)
         {
             return;
         }
@@ -384,11 +386,20 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
 
     private bool IsHintCoolingDown => hintTimer is { IsRunning: true };
 
+    /// <summary>
+    /// Whether the board of the game in play is on screen. While the screen loads (after coming back, or during
+    /// the interstitial) the previous game is hidden, and nothing may be spent on it or changed in it.
+    /// </summary>
+    private bool IsBoardOnScreen => sceneGrid is { SceneObject.ActiveInHierarchy: true };
+
     private void TakeGame(GameState game, string language)
     {
         _gameState = game;
         _puzzle = game.Puzzle;
         _puzzleLanguage = language;
+        // The board still shows the previous puzzle until the new one is drawn: nothing may stay selected in it.
+        _selectedCount = 0;
+        sceneGrid?.ClearSelection();
     }
 
     private void ReportLoadFailure(Exception error) => CrashReporter.ReportAsNonFatal(error);
@@ -425,6 +436,8 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
         {
             yield break;
         }
+        // Leaving the screen (or a newer load) ends this showing: a later step must not bring the board back.
+        var token = _loadToken;
         if (AppResources.LevelData?.GetLevel(_params.LevelSku) is { } level && BVApp.current?.background is { } background)
         {
             background.TransitionToColor(level.bgColorTop, level.bgColorBottom, animated: true);
@@ -432,7 +445,7 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
         wordList?.DisplayWordList(puzzle.WordList);
         yield return null;
 
-        if (!ReferenceEquals(puzzle, _puzzle))
+        if (!ReferenceEquals(puzzle, _puzzle) || token != _loadToken)
         {
             yield break;
         }
@@ -447,6 +460,10 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
         grid.SceneObject.SetActive(true);
         grid.ShowPuzzle(puzzle, () =>
         {
+            if (token != _loadToken)
+            {
+                return;
+            }
             grid.InputEnabled = true;
             OnPuzzleDisplayed();
         });
@@ -521,6 +538,15 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
 
     private void SelectAtCell(SceneBVGrid grid, RectWordPuzzle<BVCell>.Word slot, BVCell cell)
     {
+        // As if the cell had been tapped into this slot: a tap there next moves on to the crossing slot.
+        var slotsHere = _puzzle!.GetWordsAtCell(cell);
+        for (var i = 0; i < slotsHere.Count; i++)
+        {
+            if (ReferenceEquals(slotsHere[i], slot))
+            {
+                _selectedCount = i + 1;
+            }
+        }
         grid.SelectedWord = slot;
         var index = IndexIn(slot, cell);
         if (index >= 0 && cell.IsEditable)
@@ -698,8 +724,8 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
 
     private void WordList_OnWordClicked(SceneBVWordListItem item)
     {
-        if (_puzzleCompleted || _puzzle is not { } puzzle || sceneGrid is not { } grid || grid.SelectedWord is not { } slot ||
-            item.displayedWord is not { } word)
+        if (_puzzleCompleted || _puzzle is not { } puzzle || !IsBoardOnScreen || sceneGrid is not { } grid ||
+            grid.SelectedWord is not { } slot || item.displayedWord is not { } word)
         {
             return;
         }

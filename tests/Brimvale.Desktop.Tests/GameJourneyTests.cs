@@ -1,0 +1,156 @@
+namespace Brimvale.Desktop.Tests;
+
+/// <summary>
+/// The game in its real window under a virtual X screen, played with real clicks and keys through xdotool and
+/// checked on the game's own report and its screenshots. BRIMVALE_README_SHOTS=DIR keeps the screenshots the
+/// README shows (main screen, a board in play, the game-over dialog).
+/// </summary>
+[Collection(GameWindowCollection.Name)]
+public sealed class GameJourneyTests(GameDisplay display) : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose()
+    {
+        // BRIMVALE_JOURNEY_KEEP=DIR keeps each journey's data and screenshots for a look after a failure.
+        if (Environment.GetEnvironmentVariable("BRIMVALE_JOURNEY_KEEP") is { Length: > 0 } keep && Directory.Exists(_folder.Path))
+        {
+            CopyFolder(_folder.Path, Path.Combine(keep, Path.GetFileName(_folder.Path)));
+        }
+        _folder.Dispose();
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+    }
+
+    private string Data => Path.Combine(_folder.Path, "data");
+
+    private GameProcess Start(params string[] args) => new(display.Display!, Data, Path.Combine(_folder.Path, "shots"), args);
+
+    private static void KeepForReadme(GameProcess game, string name)
+    {
+        if (Environment.GetEnvironmentVariable("BRIMVALE_README_SHOTS") is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+            game.Shot(Path.GetFullPath(Path.Combine(folder, name)));
+        }
+    }
+
+    [JourneyFact]
+    public void A_new_player_selects_places_types_is_refused_takes_a_hint_and_solves_the_first_puzzle_by_mouse_and_letters()
+    {
+        using var game = Start();
+        var player = new Player(game);
+        var layout = player.StartFirstPuzzle();
+        var start = game.Shot();
+        Assert.True(game.Report.Look(r => r.InteractiveMillis) > 0);
+        var (first, second, crossing, refused) = player.FindCrossing();
+        var firstCell = layout.Cells[first.Cells.First()].Pixel;
+        Assert.False(Pixels.HasLetter(start, firstCell), "the first slot starts empty");
+
+        player.Select(first);
+        var selected = game.Shot();
+        Assert.True(Pixels.Changed(start, selected, firstCell, 18) > 40, "the selected slot is drawn highlighted");
+
+        player.PlaceFromList(first);
+        game.ShotUntil(shot => first.Cells.All(c => Pixels.HasLetter(shot, layout.Cells[c].Pixel)), "the placed word's letters");
+
+        // A word that contradicts the crossing letter is refused: the crossing cell shakes and keeps its letter.
+        player.Select(second);
+        var boardBefore = game.Report.Look(r => r.Board);
+        game.Click(layout.Words.First(w => w.Word == refused).Pixel);
+        var shake = game.WaitFor(r => r.Shakes.LastOrDefault(), "a shake");
+        var shaking = PngImage.Read(shake.Split(' ')[2]);
+        var settled = game.Shot();
+        Assert.Equal(boardBefore, game.Report.Look(r => r.Board));
+        var (shakeX, shakeY) = (int.Parse(shake.Split(' ')[0]), int.Parse(shake.Split(' ')[1]));
+        Assert.Equal(crossing, (shakeX, shakeY));
+        Assert.True(Pixels.Changed(shaking, settled, layout.Cells[crossing].Pixel, 22) > 20, "the refused cell leans out while it shakes");
+        Assert.True(Pixels.HasLetter(settled, layout.Cells[crossing].Pixel), "the crossing keeps its letter");
+
+        // Typed letters fill the slot; Backspace takes the last one back (and the cursor steps back).
+        player.TypeSolution(second);
+        var last = second.Cells.Last(c => layout.Cells[c].Editable);
+        game.Key("BackSpace");
+        game.WaitUntil(r => Player.LetterAt(r.Board, last) == '.', "the last letter erased");
+        player.TypeSolution(second);
+        var typed = game.ShotUntil(shot => Pixels.HasLetter(shot, layout.Cells[last].Pixel), "the typed letter");
+
+        // A hint reveals one more letter.
+        var lettersBefore = game.Report.Look(r => r.Board.Count(char.IsLetter));
+        game.Click(player.WaitForScreen("ScreenGame").Buttons["?"]);
+        game.WaitUntil(r => r.Board.Count(char.IsLetter) > lettersBefore, "a hinted letter");
+        KeepForReadme(game, "board.png");
+
+        player.SolveRest();
+        var over = player.WaitForScreen("DialogGameOver");
+        var gameOver = game.Shot();
+        Assert.True(Pixels.Changed(typed, gameOver) > gameOver.Width * gameOver.Height / 20, "the game-over dialog covers the board");
+        Assert.True(Pixels.Colours(gameOver) > 20, "the dialog is drawn, not a blank frame");
+        KeepForReadme(game, "game-over.png");
+        Assert.NotEmpty(over.Buttons);
+        game.Quit();
+        Assert.Equal(0, game.WaitForExit());
+    }
+
+    [JourneyFact]
+    public void A_puzzle_keeps_playing_in_landscape_and_after_a_resize_back_to_portrait()
+    {
+        using var game = Start();
+        var player = new Player(game);
+        var portrait = player.StartFirstPuzzle();
+
+        game.Resize(1280, 720);
+        var landscape = game.WaitFor(r => r.Layout is { } l && l.Generation > portrait.Generation ? l : null, "the board laid out again");
+        var (first, second, _, _) = player.FindCrossing();
+        player.TypeSolution(first);
+        var wide = game.ShotUntil(shot => first.Cells.All(c => Pixels.HasLetter(shot, landscape.Cells[c].Pixel)), "the typed letters in landscape");
+        Assert.Equal((1280, 720), (wide.Width, wide.Height));
+
+        game.Resize(540, 960);
+        var tall = game.WaitFor(r => r.Layout is { } l && l.Generation > landscape.Generation ? l : null, "the board laid out again");
+        Assert.NotEqual(landscape.Cells[first.Cells.First()].Pixel, tall.Cells[first.Cells.First()].Pixel);
+        player.TypeSolution(second);
+        var shot = game.ShotUntil(shot => first.Cells.Concat(second.Cells).All(c => Pixels.HasLetter(shot, tall.Cells[c].Pixel)), "the letters after the resize");
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+    }
+
+    [JourneyFact]
+    public void A_puzzle_in_progress_is_there_again_after_quitting_and_starting_with_the_same_data()
+    {
+        string board;
+        string? puzzle;
+        using (var game = Start())
+        {
+            var player = new Player(game);
+            player.StartFirstPuzzle();
+            var (first, second, _, _) = player.FindCrossing();
+            player.TypeSolution(first);
+            player.TypeSolution(second);
+            game.Sync();
+            board = game.Report.Look(r => r.Board);
+            puzzle = game.Report.Look(r => r.Puzzle);
+            game.Quit();
+            Assert.Equal(0, game.WaitForExit());
+        }
+
+        using var again = Start();
+        var resumed = new Player(again);
+        // The game in progress opens again by itself.
+        var layout = resumed.Layout;
+        again.WaitUntil(r => r.Board.Length > 0, "the board's letters");
+        again.Sync();
+        Assert.Equal(puzzle, again.Report.Look(r => r.Puzzle));
+        Assert.Equal(board, again.Report.Look(r => r.Board));
+        var filled = layout.Cells.Values.Where(c => char.IsLetter(Player.LetterAt(board, (c.X, c.Y))) && c.Editable).ToList();
+        Assert.NotEmpty(filled);
+        again.ShotUntil(shot => filled.All(c => Pixels.HasLetter(shot, c.Pixel)), "the resumed letters");
+    }
+}
