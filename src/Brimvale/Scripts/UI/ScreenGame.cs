@@ -24,7 +24,6 @@ namespace Brimvale.UI;
 public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
 {
     public const string AllowedLetters = "ABCDEFGHIJKLMNOPQRSTUVWXYZ";
-    public const string SavedAtCompletionThreshold = "0.99999";
 
     /// <summary>Wait, vibrate, pause, vibrate (milliseconds): the feel of a refused word.</summary>
     public static readonly long[] InvalidWordVibratorPattern = [0, 140, 70, 140];
