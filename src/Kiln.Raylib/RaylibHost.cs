@@ -10,8 +10,10 @@ public sealed class RaylibHostOptions
 
     public string AppName { get; init; } = "Kiln";
 
+    /// <summary>The window's first width in DIPs: pixels at scale 1, twice as many at scale 2.</summary>
     public int Width { get; init; } = 800;
 
+    /// <summary>The window's first height in DIPs.</summary>
     public int Height { get; init; } = 600;
 
     public string? AssetsFolder { get; init; }
@@ -76,11 +78,21 @@ public static class RaylibHost
             : Task.Run(() => SystemFonts.FindDefaultFont(Path.Combine(options.DataFolder ?? DataFolder.DefaultPath(options.AppName), SystemFonts.CacheFileName)));
         ThreadPool.UnsafeQueueUserWorkItem(static _ => WarmUp(), null);
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        // No high-DPI flag: with it raylib scales drawing and the pointer by itself, a second layer of logical
+        // units over the engine's DIPs. The window stays in real pixels and the engine's density carries the scale.
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
-        RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        var asked = DisplayScale.WindowSize(options.Width, options.Height, commandLine.Scale ?? 1, 0, 0);
+        RL.Raylib.InitWindow(asked.Width, asked.Height, options.Title);
         if (!RL.Raylib.IsWindowReady())
         {
             throw new WindowUnavailableException("cannot open a window: the display refused it (no OpenGL?)");
+        }
+        var scale = DisplayScale.Choose(commandLine.Scale, RL.Raylib.GetWindowScaleDPI().X);
+        var monitor = RL.Raylib.GetCurrentMonitor();
+        var size = DisplayScale.WindowSize(options.Width, options.Height, scale, RL.Raylib.GetMonitorWidth(monitor), RL.Raylib.GetMonitorHeight(monitor));
+        if (size != asked)
+        {
+            RL.Raylib.SetWindowSize(size.Width, size.Height);
         }
         RaylibRenderer? renderer = null;
         var audioReady = false;
@@ -101,7 +113,7 @@ public static class RaylibHost
                 DataFolder = options.DataFolder,
                 ScreenWidth = RL.Raylib.GetScreenWidth(),
                 ScreenHeight = RL.Raylib.GetScreenHeight(),
-                ScreenDpi = 0,
+                ScreenDpi = DisplayScale.Dpi(scale),
             });
             engine.Renderer = renderer;
             buildScene(engine, commandLine);

@@ -196,25 +196,28 @@ public sealed class AlertDialogHost
         visual.SetParent(overlay.Root, worldPositionStays: false);
         overlay.AddRectangle(visual, "Scrim", new RectF(0, 0, screen.Width, screen.Height), new Color(0, 0, 0, 0.5f), 0, 20);
 
-        var width = Math.Min(screen.Width - 40f, 480f);
-        const float padding = 24;
-        var lines = Wrap(overlay, dialog.Message ?? "", MessageSize, width - 2 * padding);
-        var height = padding + (dialog.Title is null ? 0 : TitleSize + 16) + lines.Count * (MessageSize + 6) + 16 + ButtonSize + 24 + padding;
+        // Sizes in DIPs, times the pixels per DIP.
+        var f = overlay.PixelsPerDip;
+        var (titleSize, messageSize, buttonSize) = (TitleSize * f, MessageSize * f, ButtonSize * f);
+        var width = Math.Min(screen.Width - 40f * f, 480f * f);
+        var padding = 24 * f;
+        var lines = Wrap(overlay, dialog.Message ?? "", messageSize, width - 2 * padding);
+        var height = padding + (dialog.Title is null ? 0 : titleSize + 16 * f) + lines.Count * (messageSize + 6 * f) + 16 * f + buttonSize + 24 * f + padding;
         _panel = new RectF((screen.Width - width) / 2, (screen.Height - height) / 2, width, height);
-        overlay.AddRectangle(visual, "Panel", _panel, new Color(0.98f, 0.98f, 0.98f), 8, 21);
+        overlay.AddRectangle(visual, "Panel", _panel, new Color(0.98f, 0.98f, 0.98f), 8 * f, 21);
 
         var y = _panel.YMax - padding;
         var textColour = new Color(0.1f, 0.1f, 0.1f);
         if (dialog.Title is { } title)
         {
-            overlay.AddText(visual, "Title", title, _panel.X + padding, y - TitleSize / 2, TitleSize, textColour, TextAlignment.Left, 22);
-            y -= TitleSize + 16;
+            overlay.AddText(visual, "Title", title, _panel.X + padding, y - titleSize / 2, titleSize, textColour, TextAlignment.Left, 22);
+            y -= titleSize + 16 * f;
         }
         foreach (var line in lines)
         {
-            overlay.AddText(visual, "Message", line, _panel.X + padding, y - MessageSize / 2, MessageSize, new Color(0.3f, 0.3f, 0.3f),
+            overlay.AddText(visual, "Message", line, _panel.X + padding, y - messageSize / 2, messageSize, new Color(0.3f, 0.3f, 0.3f),
                 TextAlignment.Left, 22);
-            y -= MessageSize + 6;
+            y -= messageSize + 6 * f;
         }
 
         // Android lays the positive button out on the right, the negative before it and the neutral on the left.
@@ -225,16 +228,16 @@ public sealed class AlertDialogHost
         foreach (var (kind, text) in dialog.Buttons.Reverse())
         {
             var label = text.ToUpperInvariant();
-            var buttonWidth = overlay.MeasureWidth(label, ButtonSize) + 24;
+            var buttonWidth = overlay.MeasureWidth(label, buttonSize) + 24 * f;
             var rect = kind == DialogButton.Neutral
-                ? new RectF(_panel.X + padding - 12, buttonY - 8, buttonWidth, ButtonSize + 16)
-                : new RectF(right - buttonWidth + 12, buttonY - 8, buttonWidth, ButtonSize + 16);
+                ? new RectF(_panel.X + padding - 12 * f, buttonY - 8 * f, buttonWidth, buttonSize + 16 * f)
+                : new RectF(right - buttonWidth + 12 * f, buttonY - 8 * f, buttonWidth, buttonSize + 16 * f);
             if (kind != DialogButton.Neutral)
             {
-                right -= buttonWidth + 8;
+                right -= buttonWidth + 8 * f;
             }
             _buttonRects.Add((kind, rect));
-            overlay.AddText(visual, "Button " + kind, label, rect.Center.X, rect.Center.Y, ButtonSize, accent, TextAlignment.Center, 22);
+            overlay.AddText(visual, "Button " + kind, label, rect.Center.X, rect.Center.Y, buttonSize, accent, TextAlignment.Center, 22);
         }
         return visual;
     }

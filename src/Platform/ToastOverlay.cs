@@ -55,11 +55,14 @@ public sealed class ToastOverlay
         var engine = overlay.Root.Engine;
         var toast = new SceneObject("Toast");
         toast.SetParent(overlay.Root, worldPositionStays: false);
-        const float size = 18;
-        var width = Math.Min(engine.Screen.Width - 20, overlay.MeasureWidth(text, size) + 32);
+        // Sizes in DIPs, times the pixels per DIP.
+        var f = overlay.PixelsPerDip;
+        var size = 18 * f;
+        var width = Math.Min(engine.Screen.Width - 20 * f, overlay.MeasureWidth(text, size) + 32 * f);
         var centreX = engine.Screen.Width / 2f;
-        var centreY = Math.Max(30, engine.Screen.Height * 0.1f);
-        overlay.AddRectangle(toast, "Background", new RectF(centreX - width / 2, centreY - 20, width, 40), new Color(0.2f, 0.2f, 0.2f, 0.9f), 20, 10);
+        var centreY = Math.Max(30 * f, engine.Screen.Height * 0.1f);
+        overlay.AddRectangle(toast, "Background", new RectF(centreX - width / 2, centreY - 20 * f, width, 40 * f), new Color(0.2f, 0.2f, 0.2f, 0.9f),
+            20 * f, 10);
         overlay.AddText(toast, "Text", text, centreX, centreY, size, Color.White, TextAlignment.Center, 11);
         return toast;
     }

@@ -7,6 +7,7 @@ namespace Platform;
 /// A layer drawn over the game for the device's own surfaces (toasts, alert dialogs): a camera of its own,
 /// far from the game's world, whose orthographic size makes one world unit one window pixel. Created on
 /// the main thread when first needed; its driver runs the UI thread's work and the surfaces every frame.
+/// The surfaces lay themselves out in DIPs times <see cref="PixelsPerDip"/>, as the app's own UI does.
 /// </summary>
 internal sealed class WindowOverlay
 {
@@ -16,10 +17,12 @@ internal sealed class WindowOverlay
     private static readonly Vector2 s_origin = new(1_000_000, 1_000_000);
 
     private readonly Engine _engine;
+    private readonly AndroidDevice _device;
 
-    private WindowOverlay(Engine engine, SceneObject root)
+    private WindowOverlay(Engine engine, AndroidDevice device, SceneObject root)
     {
         _engine = engine;
+        _device = device;
         Root = root;
     }
 
@@ -32,11 +35,21 @@ internal sealed class WindowOverlay
         var camera = root.AddComponent<Camera>();
         camera.ClearsBackground = false;
         camera.Depth = 10000;
-        var overlay = new WindowOverlay(engine, root);
+        // Over the app's canvases too: a dialog or an ad covers the whole app.
+        camera.DrawsOverUI = true;
+        var overlay = new WindowOverlay(engine, device, root);
         root.AddComponent(new OverlayDriver(overlay, device));
         overlay.FitCamera();
         return overlay;
     }
+
+    /// <summary>
+    /// Window pixels per DIP: the density the engine reports, else the device's display metrics, else one pixel
+    /// per DIP (160 dots per inch).
+    /// </summary>
+    public float PixelsPerDip => PixelsPerDipOf(_engine.Screen.Dpi, _device.DisplayDensityDpi);
+
+    internal static float PixelsPerDipOf(float engineDpi, int deviceDpi) => (engineDpi > 1 ? engineDpi : deviceDpi > 1 ? deviceDpi : 160) / 160f;
 
     /// <summary>A world position for a window point given in pixels from the bottom-left corner.</summary>
     public Vector3 WorldAt(float x, float yUp) =>

@@ -212,18 +212,17 @@ public sealed class AdScreens
     private static string CountdownLabel(FullScreenAdView view) =>
         view.RewardEarned ? "Reward earned" : "Reward in " + Math.Ceiling(view.SecondsLeft).ToString(System.Globalization.CultureInfo.InvariantCulture) + " s";
 
-    private float PixelsPerDip => (_engine.Screen.Dpi > 0 ? _engine.Screen.Dpi : 160) / 160f;
-
     private SceneObject DrawBanner(WindowOverlay overlay, BannerStrip strip)
     {
         var screen = _engine.Screen;
-        var width = strip.WidthDip * PixelsPerDip;
-        var height = strip.HeightDip * PixelsPerDip;
+        var f = overlay.PixelsPerDip;
+        var width = strip.WidthDip * f;
+        var height = strip.HeightDip * f;
         strip.Rect = new RectF((screen.Width - width) / 2, strip.AtTop ? screen.Height - height : 0, width, height);
         var visual = new SceneObject("Banner ad");
         visual.SetParent(overlay.Root, worldPositionStays: false);
         overlay.AddRectangle(visual, "Strip", strip.Rect, new Color(0.93f, 0.9f, 0.78f), 0, 1);
-        overlay.AddText(visual, "Label", "Ad  " + strip.Label, strip.Rect.Center.X, strip.Rect.Center.Y, Math.Min(16, height * 0.4f),
+        overlay.AddText(visual, "Label", "Ad  " + strip.Label, strip.Rect.Center.X, strip.Rect.Center.Y, Math.Min(16 * f, height * 0.4f),
             new Color(0.25f, 0.22f, 0.15f), TextAlignment.Center, 2);
         return visual;
     }
@@ -231,21 +230,24 @@ public sealed class AdScreens
     private SceneObject DrawFullScreen(WindowOverlay overlay, FullScreenAdView view)
     {
         var screen = _engine.Screen;
+        // Sizes in DIPs, times the pixels per DIP.
+        var f = overlay.PixelsPerDip;
         var visual = new SceneObject("Full-screen ad");
         visual.SetParent(overlay.Root, worldPositionStays: false);
         overlay.AddRectangle(visual, "Backdrop", new RectF(0, 0, screen.Width, screen.Height), new Color(0.12f, 0.14f, 0.2f), 0, 3);
         var title = view.Kind == FullScreenAdKind.RewardedVideo ? "Rewarded video" : "Advertisement";
-        overlay.AddText(visual, "Title", title, screen.Width / 2f, screen.Height * 0.55f, 28, Color.White, TextAlignment.Center, 4);
-        overlay.AddText(visual, "Label", view.Label, screen.Width / 2f, screen.Height * 0.55f - 40, 16, new Color(0.8f, 0.8f, 0.85f),
+        overlay.AddText(visual, "Title", title, screen.Width / 2f, screen.Height * 0.55f, 28 * f, Color.White, TextAlignment.Center, 4);
+        overlay.AddText(visual, "Label", view.Label, screen.Width / 2f, screen.Height * 0.55f - 40 * f, 16 * f, new Color(0.8f, 0.8f, 0.85f),
             TextAlignment.Center, 4);
         if (view.Kind == FullScreenAdKind.RewardedVideo)
         {
-            view.CountdownText = overlay.AddText(visual, "Countdown", CountdownLabel(view), screen.Width / 2f, screen.Height * 0.35f, 20,
+            view.CountdownText = overlay.AddText(visual, "Countdown", CountdownLabel(view), screen.Width / 2f, screen.Height * 0.35f, 20 * f,
                 new Color(1f, 0.85f, 0.4f), TextAlignment.Center, 4);
         }
-        view.CloseButtonRect = new RectF(screen.Width - ButtonSize - 12, screen.Height - ButtonSize - 12, ButtonSize, ButtonSize);
-        overlay.AddRectangle(visual, "Close button", view.CloseButtonRect, new Color(1, 1, 1, 0.85f), ButtonSize / 2, 5);
-        overlay.AddText(visual, "Close", CloseLabel, view.CloseButtonRect.Center.X, view.CloseButtonRect.Center.Y, 20,
+        var button = ButtonSize * f;
+        view.CloseButtonRect = new RectF(screen.Width - button - 12 * f, screen.Height - button - 12 * f, button, button);
+        overlay.AddRectangle(visual, "Close button", view.CloseButtonRect, new Color(1, 1, 1, 0.85f), button / 2, 5);
+        overlay.AddText(visual, "Close", CloseLabel, view.CloseButtonRect.Center.X, view.CloseButtonRect.Center.Y, 20 * f,
             new Color(0.1f, 0.1f, 0.1f), TextAlignment.Center, 6);
         return visual;
     }

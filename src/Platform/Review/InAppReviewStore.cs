@@ -147,14 +147,16 @@ public sealed class InAppReviewStore
     private SceneObject DrawCard(WindowOverlay overlay)
     {
         var screen = _engine.Screen;
-        const float width = 260;
-        const float height = 84;
-        var rect = new RectF(Math.Max(10, screen.Width - width - 20), 20, Math.Min(width, screen.Width - 20f), height);
+        // Sizes in DIPs, times the pixels per DIP.
+        var f = overlay.PixelsPerDip;
+        var width = 260 * f;
+        var height = 84 * f;
+        var rect = new RectF(Math.Max(10 * f, screen.Width - width - 20 * f), 20 * f, Math.Min(width, screen.Width - 20f * f), height);
         var card = new SceneObject("InAppReviewCard");
         card.SetParent(overlay.Root, worldPositionStays: false);
-        overlay.AddRectangle(card, "Panel", rect, new Color(1f, 1f, 1f, 0.97f), 10, 40);
-        overlay.AddText(card, "Title", "Rate this app", rect.X + 16, rect.YMax - 24, 18, new Color(0.1f, 0.1f, 0.1f), TextAlignment.Left, 41);
-        overlay.AddText(card, "Stars", "* * * * *", rect.X + 16, rect.Y + 26, 24, new Color(0.95f, 0.65f, 0.1f), TextAlignment.Left, 41);
+        overlay.AddRectangle(card, "Panel", rect, new Color(1f, 1f, 1f, 0.97f), 10 * f, 40);
+        overlay.AddText(card, "Title", "Rate this app", rect.X + 16 * f, rect.YMax - 24 * f, 18 * f, new Color(0.1f, 0.1f, 0.1f), TextAlignment.Left, 41);
+        overlay.AddText(card, "Stars", "* * * * *", rect.X + 16 * f, rect.Y + 26 * f, 24 * f, new Color(0.95f, 0.65f, 0.1f), TextAlignment.Left, 41);
         return card;
     }
 

@@ -40,7 +40,7 @@ public static class GameUiBuilder
         app.background = board.Background;
         app.gameCamera = board.Camera;
         board.Canvas.SortingOrder = BoardCanvasOrder;
-        AddDIPScaler(board.Canvas.SceneObject);
+        AddDensityScaler(board.Canvas.SceneObject);
 
         var templates = new SceneObject("UiTemplates");
         templates.SetActive(false);
@@ -79,15 +79,28 @@ public static class GameUiBuilder
         var canvas = UiObject.Create(name);
         canvas.AddComponent<Canvas>().SortingOrder = sortingOrder;
         canvas.AddComponent<GraphicRaycaster>();
-        AddDIPScaler(canvas);
+        AddDensityScaler(canvas);
         return canvas;
     }
 
-    private static void AddDIPScaler(SceneObject canvas)
+    /// <summary>
+    /// Lays the canvas out in DIPs: its scale factor is the screen's pixels per DIP, so one canvas unit is one
+    /// pixel at 160 dots per inch and two at 320.
+    /// </summary>
+    public static void AddDensityScaler(SceneObject canvas)
     {
-        if (canvas.GetComponent<DIPCanvasScaler>() is null)
+        ArgumentNullException.ThrowIfNull(canvas);
+        if (canvas.GetComponent<CustomCanvasScaler>() is null)
         {
-            canvas.AddComponent<DIPCanvasScaler>();
+            var factor = CorvaneLib.Utils.ScreenUtils.ScreenDpiFactor;
+            var scaler = canvas.AddComponent<CustomCanvasScaler>();
+            scaler.uiScaleMode = CustomCanvasScaler.ScaleMode.ConstantPixelSize;
+            scaler.scaleFactor = factor;
+            // At once too, so what is laid out before the first frame is laid out at the final scale.
+            if (canvas.GetComponent<Canvas>() is { } target)
+            {
+                target.ScaleFactor = factor;
+            }
         }
     }
 

@@ -52,7 +52,7 @@ public static class ScreensSceneBuilder
 
         var focusCanvas = UiObject.Create("FocusCanvas");
         focusCanvas.AddComponent<Canvas>().SortingOrder = FocusCanvasOrder;
-        focusCanvas.AddComponent<DIPCanvasScaler>();
+        GameUiBuilder.AddDensityScaler(focusCanvas);
 
         var manager = GameUiBuilder.CreateScreenManager(ui, consent);
         // Registering the game screen switched its canvas off; the top bar on it belongs to every screen.
