@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace Brimvale.Desktop.Tests;
 
 /// <summary>
-/// A virtual X screen of the journeys' own, large enough for a portrait window at scale 2 (the screen of the
-/// test run may be smaller than the window); one window at a time, the collection is not parallel.
+/// A virtual X screen of the journeys' own, large enough for the windows at scale 2 (1080x1920, 2560x1440; the
+/// screen of the test run may be smaller); one window at a time, the collection is not parallel.
 /// </summary>
 public sealed class GameDisplay : IDisposable
 {
@@ -18,7 +18,7 @@ public sealed class GameDisplay : IDisposable
         }
         var number = Enumerable.Range(120, 200).First(n => !File.Exists("/tmp/.X11-unix/X" + n) && !File.Exists($"/tmp/.X{n}-lock"));
         var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var argument in new[] { ":" + number, "-screen", "0", "2200x2200x24", "-nolisten", "tcp" })
+        foreach (var argument in new[] { ":" + number, "-screen", "0", "2600x2200x24", "-nolisten", "tcp" })
         {
             start.ArgumentList.Add(argument);
         }

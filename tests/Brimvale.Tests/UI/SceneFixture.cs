@@ -16,14 +16,15 @@ internal sealed class SceneFixture : IDisposable
 {
     private readonly TempFolder? _ownData;
 
-    public SceneFixture(DateTime? today = null, BrimvaleSceneOptions? options = null, string? dataFolder = null, Action<BrimvaleScene>? beforeFirstFrame = null)
+    public SceneFixture(DateTime? today = null, BrimvaleSceneOptions? options = null, string? dataFolder = null, Action<BrimvaleScene>? beforeFirstFrame = null,
+        (int Width, int Height, float Dpi)? screen = null)
     {
         if (dataFolder is null)
         {
             _ownData = new TempFolder();
             dataFolder = _ownData.Path;
         }
-        Game = new GameHost(dataFolder);
+        Game = new GameHost(dataFolder, screen: screen);
         Platform.AndroidDevice.For(Game.Engine).SystemLog.Output = null;
         Scene = BrimvaleScene.Build(Game.Engine, options);
         Today = today ?? new DateTime(2026, 12, 20, 10, 0, 0);
