@@ -14,6 +14,7 @@ public sealed class Camera : Component
     [Setting] private Color _backgroundColor = new(0.1f, 0.1f, 0.12f);
     [Setting] private bool _clearsBackground = true;
     [Setting] private int _depth;
+    [Setting] private bool _drawsOverUi;
     [Setting] private RectF _viewport = new(0, 0, 1, 1);
 
     /// <summary>Half the visible height in world units.</summary>
@@ -41,6 +42,16 @@ public sealed class Camera : Component
     {
         get => _depth;
         set => _depth = value;
+    }
+
+    /// <summary>
+    /// Drawn after the UI's overlay canvases instead of before them (in depth order among such cameras): for
+    /// the surfaces of the device itself, such as its alerts and full-screen ads, which cover the app's UI.
+    /// </summary>
+    public bool DrawsOverUi
+    {
+        get => _drawsOverUi;
+        set => _drawsOverUi = value;
     }
 
     /// <summary>The viewport as fractions of the window, origin bottom-left.</summary>
