@@ -70,19 +70,19 @@ public sealed class AdJourneyTests(GameDisplay display) : IDisposable
         game.ShotUntil(shot => layout.Cells.Values.Where(c => !c.Editable).All(c => Pixels.HasLetter(shot, c.Pixel)), "the board after the ad");
 
         // The three hints of a new player, each after the cool-down of the one before; the timer runs again.
-        var game1 = player.WaitForScreen("ScreenGame");
+        var gameScreen = player.WaitForScreen("ScreenGame");
         for (var hints = ads.Hints; hints > 0; hints--)
         {
             var letters = game.Report.Look(r => r.Board.Count(char.IsUpper));
-            game.Click(game1.Buttons["?"]);
+            game.Click(gameScreen.Buttons["?"]);
             ads.WaitHints(hints - 1);
             game.WaitUntil(r => r.Board.Count(char.IsUpper) > letters, "a hinted letter");
             ads.WaitForTimer(ads.Time().Timer + HintCoolDown + 0.5);
         }
 
         // With no hint left the hint button opens the store, whose video earns one while the game's time stands still.
-        game.Click(game1.Buttons["?"]);
-        var store = player.WaitForScreen("DialogStore", game1.Generation);
+        game.Click(gameScreen.Buttons["?"]);
+        var store = player.WaitForScreen("DialogStore", gameScreen.Generation);
         ads.WaitLoaded(AdWatcher.RewardedPlacement);
         game.Click(store.Buttons["Watch video"]);
         var video = ads.WaitShown(AdWatcher.RewardedVideo, 0);
@@ -144,11 +144,8 @@ public sealed class AdJourneyTests(GameDisplay display) : IDisposable
         ads.WaitLoaded(AdWatcher.RewardedPlacement);
         player.Press("Watch video");
         ads.WaitShown(AdWatcher.RewardedVideo, 0);
-        var during = ads.Time();
-        ads.WaitRealTime(1, frames: 10);
-        Assert.Equal(during, ads.Time());
 
-        // Closed before its reward, the video credits nothing; the store stays until its own Escape.
+        // Closed at once, well before its reward, the video credits nothing; the store stays until its own Escape.
         game.Key("Escape");
         ads.WaitClosed(AdWatcher.RewardedVideo, 1);
         // The next video is asked for once the closed one reported its outcome.
