@@ -27,6 +27,10 @@ namespace Brimvale.Desktop;
 ///   cannot change (given or hinted), a small letter for one of the player's), "shake X Y [PATH]", "solved".</item>
 /// <item>"shot PATH" once a screenshot asked for on standard input ("shot PATH") is written; "ping N" answers
 ///   "pong N" (every line of the frames before was printed); "quit" ends the run.</item>
+/// <item>Ads (see <see cref="AdReporter"/>): "ad-loaded PLACEMENT", "ad-shown KIND X Y W H" (the close button's
+///   top-left corner and size), "ad-earned KIND", "ad-closed KIND"; "hints N" when the hint balance changes;
+///   "time" on standard input answers "time TIMER GAME REAL FRAME" (the puzzle timer, the game time and the real time
+///   in seconds, the frame count).</item>
 /// </list>
 /// </summary>
 public sealed class GameReporter : Component
@@ -50,6 +54,7 @@ public sealed class GameReporter : Component
     private int _stillFrames;
     private string _lastCorner = "";
     private readonly List<(string Line, int Frame)> _pendingLines = [];
+    private readonly AdReporter _ads = new();
 
     public static bool IsWanted => Environment.GetEnvironmentVariable("BRIMVALE_REPORT") == "1";
 
@@ -64,7 +69,7 @@ public sealed class GameReporter : Component
         reader.Start();
     }
 
-    private static void Print(string line)
+    internal static void Print(string line)
     {
         Console.Out.WriteLine(line);
         Console.Out.Flush();
@@ -85,6 +90,7 @@ public sealed class GameReporter : Component
         ReportPlatformDialog();
         ReportFocus();
         ReportBoard();
+        _ads.Report(Engine, Pixel);
     }
 
     private void RunCommands()
@@ -104,6 +110,10 @@ public sealed class GameReporter : Component
             {
                 // Answered a few frames later, so input sent before the ping has been polled and handled.
                 _pendingLines.Add(("pong" + command[4..], Engine.Time.FrameCount + 3));
+            }
+            else if (command == "time")
+            {
+                Print(AdReporter.Time(Engine, _scene!.Ui.Game.Timer));
             }
             else if (command == "quit")
             {

@@ -4,7 +4,7 @@ using Kiln;
 namespace Platform;
 
 /// <summary>
-/// A layer drawn over the game for the device's own surfaces (toasts, alert dialogs): a camera of its own,
+/// A layer drawn over the game and its UI for the device's own surfaces (toasts, alert dialogs, full-screen ads): a camera of its own,
 /// far from the game's world, whose orthographic size makes one world unit one window pixel. Created on
 /// the main thread when first needed; its driver runs the UI thread's work and the surfaces every frame.
 /// The surfaces lay themselves out in DIPs times <see cref="PixelsPerDip"/>, as the app's own UI does.
@@ -35,8 +35,8 @@ internal sealed class WindowOverlay
         var camera = root.AddComponent<Camera>();
         camera.ClearsBackground = false;
         camera.Depth = 10000;
-        // Over the app's canvases too: a dialog or an ad covers the whole app.
-        camera.DrawsOverUI = true;
+        // The device's alerts and full-screen ads cover the app, its UI included.
+        camera.DrawsOverUi = true;
         var overlay = new WindowOverlay(engine, device, root);
         root.AddComponent(new OverlayDriver(overlay, device));
         overlay.FitCamera();

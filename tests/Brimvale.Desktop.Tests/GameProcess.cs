@@ -167,6 +167,13 @@ public sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>A command on the game's standard input (see the program's GameReporter).</summary>
+    public void Send(string command)
+    {
+        _process.StandardInput.WriteLine(command);
+        _process.StandardInput.Flush();
+    }
+
     public void Quit()
     {
         _process.StandardInput.WriteLine("quit");

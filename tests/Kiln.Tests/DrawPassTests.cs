@@ -83,6 +83,31 @@ public class DrawPassTests : IDisposable
     }
 
     [Fact]
+    public void TheUiCoversEveryCameraButThoseThatDrawOverIt()
+    {
+        Shape("world", Vector2.Zero, new Vector2(40, 40), Color.Red, order: 1000);
+        // The device's layer, far from the world; a lower depth than the world's camera does not put it beneath the UI.
+        var device = new SceneObject("device camera");
+        device.Transform.LocalPosition = new Vector3(100_000, 0, 0);
+        var deviceCamera = device.AddComponent<Camera>();
+        deviceCamera.OrthographicSize = 300;
+        deviceCamera.ClearsBackground = false;
+        deviceCamera.Depth = -1;
+        deviceCamera.DrawsOverUi = true;
+        Shape("alert", new Vector2(100_000, 0), new Vector2(40, 40), Color.Green);
+        var canvas = Kiln.UI.UiObject.Create("canvas");
+        canvas.AddComponent<Kiln.UI.Canvas>();
+        UI.UiScene.Panel(canvas, "panel", Vector2.Zero, new Vector2(800, 600));
+
+        var calls = Frame().Where(c => c is not ClipCall).ToList();
+        var world = calls.FindIndex(c => c is RectangleCall { Rect.X: 380 } r && r.Color == Color.Red);
+        var panel = calls.FindIndex(c => c is MeshCall);
+        var alert = calls.FindIndex(c => c is RectangleCall { Rect.X: 380 } r && r.Color == Color.Green);
+        Assert.True(world >= 0 && world < panel && panel < alert, string.Join(", ", calls));
+        Assert.Equal(Color.Blue, _host.Renderer.Background);
+    }
+
+    [Fact]
     public void OnlyLiveRenderersUnderActiveObjectsDraw()
     {
         var parent = new SceneObject("parent");

@@ -24,7 +24,8 @@ public sealed class NoxPrivacyManagerTests : IDisposable
 
     private static long UnixNow => (long)ServicesHost.Start.ToUnixTimestamp();
 
-    private NoxHost Launch(bool withServer = true) => new(_data.Path, withServer ? _server.BaseUrl : null);
+    private NoxHost Launch(bool withServer = true, ServerAnswer answer = ServerAnswer.Ok) =>
+        new(_data.Path, withServer ? _server.BaseUrl : null, requestTimeoutSeconds: NoxHost.TimeoutFor(answer));
 
     private static NoxPrivacyManager AddManager(NoxHost host, List<string>? changes = null)
     {
@@ -128,7 +129,7 @@ public sealed class NoxPrivacyManagerTests : IDisposable
     {
         const string stored = """{"gdpr":true,"country":"DE","region":"BE"}""";
         _server.Script(Endpoint, answer, FranceStatus);
-        using var host = Launch();
+        using var host = Launch(answer: answer);
         StoreStatus(stored, UnixNow - 20 * 86400L);
         var changes = new List<string>();
 

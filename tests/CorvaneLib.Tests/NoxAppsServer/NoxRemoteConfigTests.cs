@@ -175,6 +175,7 @@ public sealed class NoxRemoteConfigTests : IDisposable
         {
             var (config, updates) = Fetched(host);
             _server.Script(Endpoint, answer, answer == ServerAnswer.Ok ? """{"other": []}""" : FirstSettings);
+            NoxServerApi.RequestTimeout = TimeSpan.FromSeconds(NoxHost.TimeoutFor(answer));
             host.Wait(TimeSpan.FromHours(12));
 
             config.FetchAndUpdate();

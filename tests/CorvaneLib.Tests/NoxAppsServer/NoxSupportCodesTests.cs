@@ -49,7 +49,7 @@ public sealed class NoxSupportCodesTests : IDisposable
     public void AFailedRedemptionNeverReachesTheCallback(ServerAnswer answer, bool reported)
     {
         _server.Script("support-codes/id/", answer);
-        using var host = new NoxHost(_data.Path, _server.BaseUrl);
+        using var host = new NoxHost(_data.Path, _server.BaseUrl, requestTimeoutSeconds: NoxHost.TimeoutFor(answer));
         var called = false;
 
         NoxSupportCodesManager.SendSupportCode("abc", _ => called = true);

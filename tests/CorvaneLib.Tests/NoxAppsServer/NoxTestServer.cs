@@ -99,7 +99,13 @@ internal sealed class NoxTestServer : IDisposable
 /// <summary>One run of the app services talking to a local server; time passes in one frame as long as it is asked to.</summary>
 internal sealed class NoxHost : IDisposable
 {
-    public NoxHost(string dataFolder, string? serverUrl, DateTime? startUtc = null, double requestTimeoutSeconds = 1.5)
+    /// <summary>
+    /// Long enough that an answering server never times out on a busy machine; a server that answers late or never
+    /// is given a short timeout (<see cref="TimeoutFor"/>) so those tests end soon.
+    /// </summary>
+    public const double AnsweringServerTimeoutSeconds = 30;
+
+    public NoxHost(string dataFolder, string? serverUrl, DateTime? startUtc = null, double requestTimeoutSeconds = AnsweringServerTimeoutSeconds)
     {
         Services = new ServicesHost(dataFolder, startUtc: startUtc);
         Services.Engine.Time.MaximumDeltaTime = 100_000;
@@ -111,10 +117,14 @@ internal sealed class NoxHost : IDisposable
 
     public ServicesHost Services { get; }
 
+    /// <summary>The request timeout for a server scripted with this answer: short for one that answers late or never.</summary>
+    public static double TimeoutFor(ServerAnswer answer) => answer is ServerAnswer.Never or ServerAnswer.Slow ? 1.5 : AnsweringServerTimeoutSeconds;
+
     /// <summary>Steps frames until every sent request has reached its end on the main thread.</summary>
     public void Settle()
     {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
+        // Beyond the longest request timeout, so a request always ends before the wait gives up.
+        var deadline = DateTime.UtcNow.AddSeconds(2 * AnsweringServerTimeoutSeconds);
         do
         {
             Thread.Sleep(5);
