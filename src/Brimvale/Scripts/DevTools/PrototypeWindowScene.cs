@@ -50,8 +50,6 @@ public static class PrototypeWindowScene
 
         var canvasObject = UiObject.Create("PrototypeCanvas");
         canvasObject.AddComponent<Canvas>();
-        // In DIPs like the game's canvases, so --scale works here too.
-        UI.GameUiBuilder.AddDensityScaler(canvasObject);
         var title = HeaderLabel(canvasObject, "Title", 6, 18);
         title.Text = PrototypeKeys.Help;
         var status = HeaderLabel(canvasObject, "Status", 30, 16);
