@@ -43,7 +43,7 @@ internal sealed class RaylibWindow : IHostWindow
             Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
             _renderer.DrawNow();
             RL.Rlgl.DrawRenderBatchActive();
-            var image = RL.Raylib.LoadImageFromScreen();
+            var image = ReadFramebuffer();
             try
             {
                 if (!RL.Raylib.ExportImage(image, fullPath))
@@ -60,6 +60,25 @@ internal sealed class RaylibWindow : IHostWindow
         {
             log.Error($"Screenshot could not be written to {fullPath}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// The window's pixels as drawn, one image pixel per window pixel. raylib's own screen read multiplies the
+    /// size by the display's content scale, which this window does not draw at (the engine's density carries
+    /// it), so on a scaled display it would read past the frame.
+    /// </summary>
+    private static unsafe RL.Image ReadFramebuffer()
+    {
+        var width = RL.Raylib.GetRenderWidth();
+        var height = RL.Raylib.GetRenderHeight();
+        return new RL.Image
+        {
+            Data = RL.Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = RL.PixelFormat.UncompressedR8G8B8A8,
+        };
     }
 
     public void EndFrame(AudioSettings audio)
