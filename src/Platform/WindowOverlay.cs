@@ -32,6 +32,8 @@ internal sealed class WindowOverlay
         var camera = root.AddComponent<Camera>();
         camera.ClearsBackground = false;
         camera.Depth = 10000;
+        // Over the app's canvases too: a dialog or an ad covers the whole app.
+        camera.DrawsOverUI = true;
         var overlay = new WindowOverlay(engine, root);
         root.AddComponent(new OverlayDriver(overlay, device));
         overlay.FitCamera();

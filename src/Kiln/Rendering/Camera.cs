@@ -15,6 +15,7 @@ public sealed class Camera : Component
     [Setting] private bool _clearsBackground = true;
     [Setting] private int _depth;
     [Setting] private RectF _viewport = new(0, 0, 1, 1);
+    [Setting] private bool _drawsOverUI;
 
     /// <summary>Half the visible height in world units.</summary>
     public float OrthographicSize
@@ -41,6 +42,16 @@ public sealed class Camera : Component
     {
         get => _depth;
         set => _depth = value;
+    }
+
+    /// <summary>
+    /// Whether the camera draws after the UI's canvases instead of before them (a layer of the device's own over
+    /// the whole app, such as its dialogs); such cameras draw among themselves in increasing depth.
+    /// </summary>
+    public bool DrawsOverUI
+    {
+        get => _drawsOverUI;
+        set => _drawsOverUI = value;
     }
 
     /// <summary>The viewport as fractions of the window, origin bottom-left.</summary>

@@ -7,7 +7,8 @@ public readonly record struct DrawStatistics(int Cameras, int Items, int DrawCal
 /// Turns the active scene tree into draw calls. For each live camera in increasing depth: every live
 /// renderer of the tree (depth first, in child order) adds its draws; they are sorted by sorting order,
 /// then texture group, then tree order; consecutive meshes of one texture are merged into one call.
-/// Then the UI's overlay canvases draw on top (see <see cref="Kiln.UI.UiSystem"/>).
+/// Then the UI's overlay canvases draw on top (see <see cref="Kiln.UI.UiSystem"/>), and over them the cameras
+/// marked <see cref="Camera.DrawsOverUI"/>.
 /// </summary>
 internal sealed class DrawPass
 {
@@ -38,20 +39,30 @@ internal sealed class DrawPass
         renderer.BeginFrame(screen.Width, screen.Height, background);
         try
         {
-            foreach (var camera in _cameras)
+            // The UI's overlay canvases draw over every camera but those that draw over the UI.
+            for (var pass = 0; pass < 2; pass++)
             {
-                _list.Clear();
-                var view = CameraView.Of(camera, screen);
-                foreach (var root in _engine.Scene.Roots)
+                if (pass == 1)
                 {
-                    Collect(root, view);
+                    calls += _engine.UI.Draw(renderer);
                 }
-                items += _list.ItemCount;
-                vertices += _list.VertexCount;
-                calls += Flush(renderer);
+                foreach (var camera in _cameras)
+                {
+                    if (camera.DrawsOverUI != (pass == 1))
+                    {
+                        continue;
+                    }
+                    _list.Clear();
+                    var view = CameraView.Of(camera, screen);
+                    foreach (var root in _engine.Scene.Roots)
+                    {
+                        Collect(root, view);
+                    }
+                    items += _list.ItemCount;
+                    vertices += _list.VertexCount;
+                    calls += Flush(renderer);
+                }
             }
-            // The UI's overlay canvases draw over every camera.
-            calls += _engine.UI.Draw(renderer);
         }
         finally
         {

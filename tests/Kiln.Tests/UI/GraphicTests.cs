@@ -130,6 +130,40 @@ public class GraphicTests : IDisposable
     }
 
     [Fact]
+    public void ACameraThatDrawsOverTheUiDrawsAfterTheCanvasesAndTheOthersBefore()
+    {
+        // A game camera with its shape, a canvas panel, and a device layer far off with a camera drawn over the UI.
+        var game = new SceneObject("game camera").AddComponent<Camera>();
+        game.OrthographicSize = 300;
+        var world = new SceneObject("world").AddComponent<ShapeRenderer>();
+        world.Size = new Vector2(10, 10);
+        world.Color = Color.Red;
+        UiScene.Panel(_ui.CanvasObject, "panel", Vector2.Zero, new Vector2(10, 10), Color.Green);
+        var layer = new SceneObject("device layer");
+        layer.Transform.LocalPosition = new Vector3(1_000_000, 1_000_000, 0);
+        var over = layer.AddComponent<Camera>();
+        over.OrthographicSize = 300;
+        over.ClearsBackground = false;
+        over.Depth = -5;
+        over.DrawsOverUI = true;
+        var alert = new SceneObject("alert").AddComponent<ShapeRenderer>();
+        alert.SceneObject.SetParent(layer, worldPositionStays: false);
+        alert.Size = new Vector2(10, 10);
+        alert.Color = Color.Blue;
+        _ui.Host.Step();
+
+        var colours = _ui.Host.Renderer.Calls.Select(call => call switch
+        {
+            // Every camera emits every shape; only those in its view land in the window.
+            RectangleCall r when r.Rect.X is > -100 and < 900 => r.Color,
+            MeshCall m => (Color)m.Vertices[0].Color,
+            _ => Color.Clear,
+        }).Where(c => c == Color.Red || c == Color.Green || c == Color.Blue).Distinct().ToList();
+        // Its low depth does not take it under the canvases.
+        Assert.Equal([Color.Red, Color.Green, Color.Blue], colours);
+    }
+
+    [Fact]
     public void GradientsBlendBetweenTheirKeys()
     {
         var gradient = new ColorGradient(new GradientKey(1, Color.Blue), new GradientKey(0, Color.Red), new GradientKey(0.5f, Color.Green));
