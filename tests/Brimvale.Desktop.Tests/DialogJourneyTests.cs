@@ -3,13 +3,16 @@ namespace Brimvale.Desktop.Tests;
 /// <summary>
 /// The dialogs a player meets beyond the first puzzle, each reached and closed in the window, once by mouse and
 /// once by keyboard alone: the difficulty chooser, the restart question, the store, the rewards of a pack level,
-/// the new-game button, the privacy options, the daily calendar with its game-over dialog and the league. Each is
+/// the new-game button, the privacy options, the language list, the daily calendar with its game-over dialog and
+/// the league. Each is
 /// checked on the report (shown, then the screen before it back) and on the screenshots (it covers the screen,
 /// and afterwards the screen looks as before); by keyboard the focus comes back to the control that opened it.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
 {
+    private static readonly string[] s_languages = ["English", "Français", "Deutsch", "Italiano", "Español", "Português (Brasil)"];
+
     private readonly TempFolder _folder = new();
 
     public void Dispose()
@@ -30,7 +33,7 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
     private GameProcess Start() => new(display.Display!, _folder.Combine("data"), _folder.Combine("shots"));
 
     [JourneyFact]
-    public void By_mouse_the_calendar_the_difficulty_chooser_the_restart_question_the_store_the_rewards_and_the_privacy_options_open_and_close()
+    public void By_mouse_the_calendar_the_difficulty_chooser_the_restart_question_the_store_the_rewards_the_privacy_options_and_the_languages_open_and_close()
     {
         using var game = Start();
         var player = new Player(game);
@@ -115,6 +118,14 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
         player.WaitForPlatformDialogClosed();
         Uncovered(game, settingsShot, "the settings without the privacy options");
         StillShown(game, settings);
+
+        // The language list has no close button: a click beside it goes back to the settings.
+        var languages = player.Open(settings, "English", "DialogChooseLanguage");
+        Assert.Subset(languages.Buttons.Keys.ToHashSet(), s_languages.ToHashSet());
+        Covers(game, settingsShot, "the language list", 40);
+        game.Click((languages.Buttons["English"].X, languages.Buttons.Values.Max(b => b.Y) + 150));
+        settings = player.WaitForScreen("DialogSettings", languages.Generation);
+        Uncovered(game, settingsShot, "the settings without the language list");
         player.Open(settings, "Close", "ScreenMain");
         Uncovered(game, mainShot, "the main screen without a dialog");
         game.Quit();
@@ -202,7 +213,7 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
     }
 
     [JourneyFact]
-    public void By_keyboard_alone_the_league_the_privacy_options_the_daily_game_over_and_the_calendar_open_and_close()
+    public void By_keyboard_alone_the_league_the_privacy_options_the_languages_the_daily_game_over_and_the_calendar_open_and_close()
     {
         using var game = Start();
         var player = new Player(game);
@@ -219,7 +230,8 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
         Uncovered(game, mainShot, "the main screen without the league");
 
         // The privacy options over the settings: Escape leaves the form and only the form.
-        player.OpenByKeys("ButtonSettings", "DialogSettings");
+        mainShot = FocusAndShoot(game, player, "ButtonSettings");
+        EnterOpens(game, "DialogSettings");
         var settingsShot = FocusAndShoot(game, player, "Privacy options");
         var settings = game.Report.Look(r => r.Screen!);
         game.Key("Return");
@@ -230,7 +242,15 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
         Uncovered(game, settingsShot, "the settings without the privacy options");
         StillShown(game, settings);
         Assert.Equal("Privacy options", game.Report.Look(r => r.Focus));
-        var main = EscapeBackTo(game, player, settings, "ScreenMain", "ButtonSettings");
+
+        // The language list took the settings' place (a click beside it brings them back): Escape leaves it for the
+        // screen below, as from every dialog the settings lead to.
+        var languageShot = FocusAndShoot(game, player, "English");
+        var languages = EnterOpens(game, "DialogChooseLanguage");
+        Assert.Subset(languages.Buttons.Keys.ToHashSet(), s_languages.ToHashSet());
+        Covers(game, languageShot, "the language list", 40);
+        var main = EscapeBackTo(game, player, languages, "ScreenMain", "ButtonSettings");
+        Uncovered(game, mainShot, "the main screen without the language list");
 
         // Today's daily puzzle by keys to its dialog, closed by Enter; then the calendar, left by Escape.
         var layout = player.NewBoard(() => player.Press("Daily puzzles"), "today's daily board");
@@ -302,11 +322,11 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
         }, "a still frame");
     }
 
-    /// <summary>A dialog covers much of what was on screen.</summary>
-    private static PngImage Covers(GameProcess game, PngImage under, string what)
+    /// <summary>A dialog covers much of what was on screen (a part of the window: one in <paramref name="share"/> pixels at least).</summary>
+    private static PngImage Covers(GameProcess game, PngImage under, string what, int share = 20)
     {
         var shot = Still(game);
-        Assert.True(Pixels.Changed(under, shot) > shot.Width * shot.Height / 20, what + " covers the screen");
+        Assert.True(Pixels.Changed(under, shot) > shot.Width * shot.Height / share, what + " covers the screen");
         return shot;
     }
 

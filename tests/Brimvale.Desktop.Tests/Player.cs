@@ -25,7 +25,7 @@ public sealed class Player(GameProcess game)
             quiet = 0;
             if (byKeyboard)
             {
-                game.Key("Return");
+                AnswerByEnter(buttons);
             }
             else
             {
@@ -34,6 +34,23 @@ public sealed class Player(GameProcess game)
             game.WaitUntil(r => r.PlatformDialog is null, "the question closed");
         }
         WaitForScreen("ScreenMain");
+    }
+
+    /// <summary>
+    /// Enter on a device alert until it is gone: a key held through one long frame (the main screen's first
+    /// build comes with the second question) is never seen, so it is pressed again after a while.
+    /// </summary>
+    private void AnswerByEnter(IReadOnlyDictionary<string, (int X, int Y)> alert)
+    {
+        for (var tries = 0; tries < 5 && ReferenceEquals(game.Report.Look(r => r.PlatformDialog), alert); tries++)
+        {
+            game.Key("Return");
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(4);
+            while (DateTime.UtcNow < deadline && ReferenceEquals(game.Report.Look(r => r.PlatformDialog), alert))
+            {
+                Thread.Sleep(20);
+            }
+        }
     }
 
     /// <summary>From the main screen, opens the pack by its button and waits for its board.</summary>
