@@ -72,7 +72,7 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
         game.Click(settings.Buttons["Restart puzzle"]);
         var question = player.WaitForPlatformDialog();
         Assert.Equal(["Negative", "Positive"], question.Keys.Order());
-        AlertCovers(game, settingsShot, "the restart question");
+        AlertCovers(game, settingsShot, question, "the restart question");
         game.Click(question["Negative"]);
         player.WaitForPlatformDialogClosed();
         Uncovered(game, settingsShot, "the settings without the question");
@@ -113,7 +113,7 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
         settingsShot = Still(game);
         game.Click(settings.Buttons["Privacy options"]);
         var form = player.WaitForPlatformDialog();
-        AlertCovers(game, settingsShot, "the privacy options");
+        AlertCovers(game, settingsShot, form, "the privacy options");
         game.Click(form["Negative"]);
         player.WaitForPlatformDialogClosed();
         Uncovered(game, settingsShot, "the settings without the privacy options");
@@ -162,8 +162,7 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
         Covers(game, boardShot, "the settings");
         var settingsShot = FocusAndShoot(game, player, "Restart puzzle");
         game.Key("Return");
-        player.WaitForPlatformDialog();
-        AlertCovers(game, settingsShot, "the restart question");
+        AlertCovers(game, settingsShot, player.WaitForPlatformDialog(), "the restart question");
         game.Key("Escape");
         player.WaitForPlatformDialogClosed();
         Uncovered(game, settingsShot, "the settings without the question");
@@ -235,8 +234,7 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
         var settingsShot = FocusAndShoot(game, player, "Privacy options");
         var settings = game.Report.Look(r => r.Screen!);
         game.Key("Return");
-        player.WaitForPlatformDialog();
-        AlertCovers(game, settingsShot, "the privacy options");
+        AlertCovers(game, settingsShot, player.WaitForPlatformDialog(), "the privacy options");
         game.Key("Escape");
         player.WaitForPlatformDialogClosed();
         Uncovered(game, settingsShot, "the settings without the privacy options");
@@ -330,11 +328,33 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
         return shot;
     }
 
-    /// <summary>A device alert is smaller than a dialog; it still changes a clear part of the window.</summary>
-    private static void AlertCovers(GameProcess game, PngImage under, string what)
+    /// <summary>
+    /// A device alert is smaller than a dialog; it darkens the window and its buttons' blue captions stand where
+    /// the report says (an alert drawn beneath the game's dialogs would darken only what they leave free).
+    /// </summary>
+    private static void AlertCovers(GameProcess game, PngImage under, IReadOnlyDictionary<string, (int X, int Y)> buttons, string what)
     {
-        var shot = game.ShotUntil(shot => Pixels.Changed(under, shot) > shot.Width * shot.Height / 40, what);
+        var shot = game.ShotUntil(shot => buttons.Values.All(button => AccentPixels(shot, button) >= 8), what + " with its buttons");
+        Assert.True(Pixels.Changed(under, shot) > shot.Width * shot.Height / 40, what + " covers the screen");
         Assert.True(Pixels.Colours(shot) > 8, what + " is drawn, not a blank frame");
+    }
+
+    /// <summary>Pixels of the alerts' blue button captions around a point.</summary>
+    private static int AccentPixels(PngImage shot, (int X, int Y) centre)
+    {
+        var count = 0;
+        for (var y = Math.Max(0, centre.Y - 12); y <= Math.Min(shot.Height - 1, centre.Y + 12); y++)
+        {
+            for (var x = Math.Max(0, centre.X - 16); x <= Math.Min(shot.Width - 1, centre.X + 16); x++)
+            {
+                var (r, _, b) = shot[x, y];
+                if (b > 120 && b > r + 80)
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
     }
 
     /// <summary>The dialog is gone: the window looks as it did before it opened.</summary>
