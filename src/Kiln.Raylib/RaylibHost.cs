@@ -105,7 +105,7 @@ public static class RaylibHost
             });
             engine.Renderer = renderer;
             buildScene(engine, commandLine);
-            var driver = new FrameDriver(engine, new RaylibWindow(audioReady),
+            var driver = new FrameDriver(engine, new RaylibWindow(audioReady, renderer),
                 new FrameDriverOptions { ScreenshotPath = commandLine.ScreenshotPath, Frames = commandLine.Frames });
             // Made only when asked for: reading the process's processor time costs every start otherwise.
             var statistics = Environment.GetEnvironmentVariable("KILN_FRAME_STATS") == "1" ? new FrameStatistics() : null;
@@ -116,7 +116,8 @@ public static class RaylibHost
             engine.NotifyQuit();
             if (statistics is not null)
             {
-                Console.WriteLine(statistics.Summary(driver.FramesRun));
+                var (drawn, kept) = renderer.FrameCounts;
+                Console.WriteLine($"{statistics.Summary(driver.FramesRun)}, {drawn} drawn, {kept} kept as they were");
             }
         }
         finally

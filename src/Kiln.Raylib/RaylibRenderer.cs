@@ -1,190 +1,92 @@
+using System.Diagnostics;
 using System.Numerics;
-using System.Text;
-using RL = Raylib_cs;
 
 namespace Kiln.Raylib;
 
 /// <summary>
-/// Draws Kiln's draw calls with raylib, between the host's BeginDrawing and EndDrawing: meshes through
-/// rlgl triangles, rectangles, rounded rectangles and TTF text. Textures are uploaded on first use and again
-/// when their pixels change. Text is normalised to NFC first, since decomposed accents have no glyphs.
-/// Must be used on the window thread.
+/// The window's renderer. A frame's draw calls are recorded first; at the end of the frame they are drawn with
+/// raylib only when they differ from the frame on screen, and otherwise the window keeps showing that frame and
+/// the host skips the buffer swap. Under software GL drawing the window is most of a frame's cost, so a still
+/// screen (a menu, a board between two letters) then costs little. A frame is drawn anyway when a screenshot
+/// needs it and at least every <see cref="RefreshSeconds"/>, so a window uncovered by another soon gets its
+/// pixels back. Must be used on the window thread.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    // rlgl's default batch holds 8192 quads; chunks of this many triangles (one quad each) fit in it.
-    private const int TrianglesPerChunk = 4096;
+    /// <summary>The longest a window goes without being drawn again while its frames stay the same.</summary>
+    public const double RefreshSeconds = 0.5;
 
-    private readonly RaylibFonts _fonts;
-    private readonly Dictionary<int, UploadedTexture> _textures = [];
-    private readonly Dictionary<string, string> _normalised = new(StringComparer.Ordinal);
-    private bool _clipping;
+    private readonly RaylibDrawing _drawing;
+    private DrawRecording _recording;
+    private DrawRecording _shown;
+    private long _shownAt;
 
     public RaylibRenderer(string defaultFontPath)
     {
-        _fonts = new RaylibFonts(defaultFontPath);
-        // Fail now, with a clear message, rather than at the first text.
-        _fonts.Get(Font.Default, 32);
+        _drawing = new RaylibDrawing(defaultFontPath);
+        _recording = new DrawRecording(_drawing);
+        _shown = new DrawRecording(_drawing);
     }
 
-    public void BeginFrame(int width, int height, Color background)
-    {
-        RL.Raylib.ClearBackground(ToRaylib(background));
-        RL.Rlgl.DisableBackfaceCulling();
-    }
+    /// <summary>Whether the window was drawn in the current host frame (else it shows the previous frame).</summary>
+    public bool DrewThisFrame { get; private set; }
 
-    public void DrawMesh(Texture? texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
+    /// <summary>Frames drawn and frames left as they were on screen, since the start.</summary>
+    public (long Drawn, long Kept) FrameCounts => (_drawn, _kept);
+
+    private long _drawn;
+    private long _kept;
+
+    /// <summary>Called by the host when its frame begins, before the engine draws.</summary>
+    internal void BeginHostFrame() => DrewThisFrame = false;
+
+    public void BeginFrame(int width, int height, Color background) => _recording.BeginFrame(width, height, background);
+
+    public void DrawMesh(Texture? texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices) =>
+        _recording.DrawMesh(texture, vertices, indices);
+
+    public void DrawRectangle(RectF rect, Color color) => _recording.DrawRectangle(rect, color);
+
+    public void DrawRoundedRectangle(RectF rect, float radius, Color color) => _recording.DrawRoundedRectangle(rect, radius, color);
+
+    public void DrawText(string text, Font font, Vector2 position, float size, Color color) =>
+        _recording.DrawText(text, font, position, size, color);
+
+    public Vector2 MeasureText(string text, Font font, float size) => _drawing.MeasureText(text, font, size);
+
+    public void SetClipRect(RectF? rect) => _recording.SetClipRect(rect);
+
+    public void EndFrame()
     {
-        var textureId = texture is null ? RL.Rlgl.GetTextureIdDefault() : Upload(texture).Id;
-        for (var start = 0; start < indices.Length; start += TrianglesPerChunk * 3)
+        _recording.EndFrame();
+        if (_recording.DrawsTheSameAs(_shown) && Stopwatch.GetElapsedTime(_shownAt).TotalSeconds < RefreshSeconds)
         {
-            var chunk = indices.Slice(start, Math.Min(TrianglesPerChunk * 3, indices.Length - start));
-            // Each triangle goes out as a quad whose last corner repeats: raylib draws its own shapes and
-            // text as quads, and staying in that mode keeps rlgl from resetting the texture of the batch.
-            RL.Rlgl.CheckRenderBatchLimit(chunk.Length / 3 * 4);
-            RL.Rlgl.SetTexture(textureId);
-            RL.Rlgl.Begin((int)RL.DrawMode.Quads);
-            for (var i = 0; i + 2 < chunk.Length; i += 3)
-            {
-                Emit(vertices[chunk[i]]);
-                Emit(vertices[chunk[i + 1]]);
-                Emit(vertices[chunk[i + 2]]);
-                Emit(vertices[chunk[i + 2]]);
-            }
-            RL.Rlgl.End();
-            RL.Rlgl.SetTexture(0);
-        }
-    }
-
-    private static void Emit(in DrawVertex vertex)
-    {
-        RL.Rlgl.Color4ub(vertex.Color.R, vertex.Color.G, vertex.Color.B, vertex.Color.A);
-        RL.Rlgl.TexCoord2f(vertex.Uv.X, vertex.Uv.Y);
-        RL.Rlgl.Vertex2f(vertex.Position.X, vertex.Position.Y);
-    }
-
-    public void DrawRectangle(RectF rect, Color color) =>
-        RL.Raylib.DrawRectangleRec(new RL.Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRaylib(color));
-
-    public void DrawRoundedRectangle(RectF rect, float radius, Color color)
-    {
-        var shorter = Math.Min(rect.Width, rect.Height);
-        var roundness = shorter > 0 ? Math.Clamp(2 * radius / shorter, 0, 1) : 0;
-        // Segments 0 lets raylib choose the fewest corner segments that look round at this radius: every
-        // extra triangle costs more than its pixels under software GL.
-        RL.Raylib.DrawRectangleRounded(new RL.Rectangle(rect.X, rect.Y, rect.Width, rect.Height), roundness, 0, ToRaylib(color));
-    }
-
-    public void DrawText(string text, Font font, Vector2 position, float size, Color color)
-    {
-        var (loaded, _) = _fonts.Get(font, size);
-        RL.Raylib.DrawTextEx(loaded, Normalise(text), position, size, 0, ToRaylib(color));
-    }
-
-    public Vector2 MeasureText(string text, Font font, float size) => _fonts.Measure(Normalise(text), font, size);
-
-    public void SetClipRect(RectF? rect)
-    {
-        // Scissor changes flush raylib's batch, so what was drawn before keeps the previous clip.
-        if (_clipping)
-        {
-            RL.Raylib.EndScissorMode();
-            _clipping = false;
-        }
-        if (rect is not { } clip)
-        {
+            _kept++;
             return;
         }
-        var left = (int)MathF.Floor(clip.X);
-        var top = (int)MathF.Floor(clip.Y);
-        var right = (int)MathF.Ceiling(clip.XMax);
-        var bottom = (int)MathF.Ceiling(clip.YMax);
-        RL.Raylib.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
-        _clipping = true;
+        Present();
     }
 
-    public void EndFrame() => SetClipRect(null);
-
-    public void Dispose()
+    /// <summary>Draws the frame recorded last if it was not drawn, so a screenshot reads this frame's pixels.</summary>
+    internal void DrawNow()
     {
-        foreach (var uploaded in _textures.Values)
+        if (!DrewThisFrame && _shown.HasFrame)
         {
-            RL.Raylib.UnloadTexture(uploaded.Texture);
+            // The frame kept on screen is the one recorded last: draw it again into the back buffer.
+            _shown.ReplayInto(_drawing);
+            _shownAt = Stopwatch.GetTimestamp();
+            DrewThisFrame = true;
         }
-        _textures.Clear();
-        _fonts.Dispose();
     }
 
-    private string Normalise(string text)
+    private void Present()
     {
-        if (text.IsNormalized(NormalizationForm.FormC))
-        {
-            return text;
-        }
-        if (!_normalised.TryGetValue(text, out var normal))
-        {
-            if (_normalised.Count > 4096)
-            {
-                _normalised.Clear();
-            }
-            normal = text.Normalize(NormalizationForm.FormC);
-            _normalised[text] = normal;
-        }
-        return normal;
+        _recording.ReplayInto(_drawing);
+        (_shown, _recording) = (_recording, _shown);
+        _shownAt = Stopwatch.GetTimestamp();
+        DrewThisFrame = true;
+        _drawn++;
     }
 
-    private unsafe RL.Texture2D Upload(Texture texture)
-    {
-        if (_textures.TryGetValue(texture.Id, out var cached))
-        {
-            if (cached.Version == texture.Version)
-            {
-                return cached.Texture;
-            }
-            RL.Raylib.UnloadTexture(cached.Texture);
-            _textures.Remove(texture.Id);
-        }
-        RL.Texture2D uploaded;
-        if (texture.PngBytes is { } png)
-        {
-            var image = RL.Raylib.LoadImageFromMemory(".png", png);
-            if (!RL.Raylib.IsImageValid(image))
-            {
-                throw new ResourceException($"Texture '{texture.Name}' could not be decoded as PNG");
-            }
-            uploaded = RL.Raylib.LoadTextureFromImage(image);
-            RL.Raylib.UnloadImage(image);
-        }
-        else
-        {
-            fixed (Color32* pixels = texture.Pixels)
-            {
-                var image = new RL.Image
-                {
-                    Data = pixels,
-                    Width = texture.Width,
-                    Height = texture.Height,
-                    Mipmaps = 1,
-                    Format = RL.PixelFormat.UncompressedR8G8B8A8,
-                };
-                uploaded = RL.Raylib.LoadTextureFromImage(image);
-            }
-        }
-        if (!RL.Raylib.IsTextureValid(uploaded))
-        {
-            throw new ResourceException($"Texture '{texture.Name}' could not be uploaded");
-        }
-        RL.Raylib.SetTextureFilter(uploaded, texture.Filter == TextureFilter.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
-        _textures[texture.Id] = new UploadedTexture(uploaded, texture.Version);
-        return uploaded;
-    }
-
-    /// <summary>A texture on the graphics card and the version of the pixels it holds.</summary>
-    private sealed record UploadedTexture(RL.Texture2D Texture, int Version);
-
-    private static RL.Color ToRaylib(Color color)
-    {
-        Color32 c = color;
-        return new RL.Color(c.R, c.G, c.B, c.A);
-    }
+    public void Dispose() => _drawing.Dispose();
 }

@@ -5,15 +5,17 @@ namespace Kiln.Raylib;
 /// <summary>
 /// The raylib side of the host loop: the window's size, minimised, focus and close reports, drawing begun
 /// and ended around the engine's frame, screenshots read from the frame drawn so far, the master volume,
-/// minimising and the frame-limit wait. raylib's own pacing is off: the <see cref="FrameDriver"/> decides.
+/// minimising and the frame-limit wait. A frame the renderer left as it was on screen is not swapped. raylib's own pacing is off: the <see cref="FrameDriver"/> decides.
 /// </summary>
 internal sealed class RaylibWindow : IHostWindow
 {
     private readonly bool _audioReady;
+    private readonly RaylibRenderer _renderer;
 
-    public RaylibWindow(bool audioReady)
+    public RaylibWindow(bool audioReady, RaylibRenderer renderer)
     {
         _audioReady = audioReady;
+        _renderer = renderer;
         RL.Raylib.SetTargetFPS(0);
     }
 
@@ -27,7 +29,11 @@ internal sealed class RaylibWindow : IHostWindow
 
     public bool CloseRequested => RL.Raylib.WindowShouldClose();
 
-    public void BeginFrame() => RL.Raylib.BeginDrawing();
+    public void BeginFrame()
+    {
+        _renderer.BeginHostFrame();
+        RL.Raylib.BeginDrawing();
+    }
 
     /// <summary>Reads the frame drawn so far and writes it as a PNG to a full path (the folder is created).</summary>
     public void WriteScreenshot(string fullPath, EngineLog log)
@@ -35,6 +41,7 @@ internal sealed class RaylibWindow : IHostWindow
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+            _renderer.DrawNow();
             RL.Rlgl.DrawRenderBatchActive();
             var image = RL.Raylib.LoadImageFromScreen();
             try
@@ -61,7 +68,15 @@ internal sealed class RaylibWindow : IHostWindow
         {
             RL.Raylib.SetMasterVolume(audio.MasterVolume);
         }
-        RL.Raylib.EndDrawing();
+        if (_renderer.DrewThisFrame)
+        {
+            RL.Raylib.EndDrawing();
+        }
+        else
+        {
+            // Nothing new was drawn: the window keeps its pixels, and only the input is read.
+            RL.Raylib.PollInputEvents();
+        }
     }
 
     public void Minimize() => RL.Raylib.MinimizeWindow();
