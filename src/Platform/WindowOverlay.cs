@@ -4,7 +4,7 @@ using Kiln;
 namespace Platform;
 
 /// <summary>
-/// A layer drawn over the game and its UI for the device's own surfaces (toasts, alert dialogs, full-screen ads): a camera of its own,
+/// A layer drawn over the game for the device's own surfaces (toasts, alert dialogs): a camera of its own,
 /// far from the game's world, whose orthographic size makes one world unit one window pixel. Created on
 /// the main thread when first needed; its driver runs the UI thread's work and the surfaces every frame.
 /// </summary>
@@ -32,8 +32,8 @@ internal sealed class WindowOverlay
         var camera = root.AddComponent<Camera>();
         camera.ClearsBackground = false;
         camera.Depth = 10000;
-        // The device's alerts and full-screen ads cover the app, its UI included.
-        camera.DrawsOverUi = true;
+        // Over the app's canvases too: a dialog or an ad covers the whole app.
+        camera.DrawsOverUI = true;
         var overlay = new WindowOverlay(engine, root);
         root.AddComponent(new OverlayDriver(overlay, device));
         overlay.FitCamera();
