@@ -35,8 +35,8 @@ internal sealed class WindowOverlay
         var camera = root.AddComponent<Camera>();
         camera.ClearsBackground = false;
         camera.Depth = 10000;
-        // The device's alerts and full-screen ads cover the app, its UI included.
-        camera.DrawsOverUi = true;
+        // Over the app's canvases too: a dialog or an ad covers the whole app.
+        camera.DrawsOverUI = true;
         var overlay = new WindowOverlay(engine, device, root);
         root.AddComponent(new OverlayDriver(overlay, device));
         overlay.FitCamera();

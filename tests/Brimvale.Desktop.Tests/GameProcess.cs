@@ -78,6 +78,9 @@ public sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>The game's process, for measured runs that read its memory.</summary>
+    public int ProcessId => _process.Id;
+
     /// <summary>Every line printed so far.</summary>
     public ConcurrentQueue<string> Transcript { get; } = new();
 

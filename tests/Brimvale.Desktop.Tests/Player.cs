@@ -25,7 +25,7 @@ public sealed class Player(GameProcess game)
             quiet = 0;
             if (byKeyboard)
             {
-                game.Key("Return");
+                AnswerByEnter(buttons);
             }
             else
             {
@@ -34,6 +34,23 @@ public sealed class Player(GameProcess game)
             game.WaitUntil(r => r.PlatformDialog is null, "the question closed");
         }
         WaitForScreen("ScreenMain");
+    }
+
+    /// <summary>
+    /// Enter on a device alert until it is gone: a key held through one long frame (the main screen's first
+    /// build comes with the second question) is never seen, so it is pressed again after a while.
+    /// </summary>
+    private void AnswerByEnter(IReadOnlyDictionary<string, (int X, int Y)> alert)
+    {
+        for (var tries = 0; tries < 5 && ReferenceEquals(game.Report.Look(r => r.PlatformDialog), alert); tries++)
+        {
+            game.Key("Return");
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(4);
+            while (DateTime.UtcNow < deadline && ReferenceEquals(game.Report.Look(r => r.PlatformDialog), alert))
+            {
+                Thread.Sleep(20);
+            }
+        }
     }
 
     /// <summary>From the main screen, opens the pack by its button and waits for its board.</summary>
@@ -62,15 +79,54 @@ public sealed class Player(GameProcess game)
     /// <summary>Tabs until the keyboard's focus is on the control with that caption, then presses Enter.</summary>
     public void Press(string caption)
     {
+        FocusOn(caption);
+        game.Key("Return");
+    }
+
+    /// <summary>Tabs until the keyboard's focus is on the control with that caption.</summary>
+    public void FocusOn(string caption)
+    {
+        // The focus the report holds may still be the last screen's.
+        game.Sync();
         var screen = game.Report.Look(r => r.Screen!);
-        for (var tabs = 0; tabs <= screen.Buttons.Count + 1 && game.Report.Look(r => r.Focus) != caption; tabs++)
+        for (var tabs = 0; tabs <= 2 * screen.Buttons.Count + 1 && game.Report.Look(r => r.Focus) != caption; tabs++)
         {
             game.Key("Tab");
             game.Sync();
         }
         Assert.Equal(caption, game.Report.Look(r => r.Focus));
-        game.Key("Return");
     }
+
+    /// <summary>Clicks a control of a shown screen and waits for the screen or dialog that comes next.</summary>
+    public ShownScreen Open(ShownScreen from, string caption, string name)
+    {
+        Assert.True(from.Buttons.ContainsKey(caption), $"{from.Name} has no control '{caption}' (it has {string.Join(", ", from.Buttons.Keys)})");
+        game.Click(from.Buttons[caption]);
+        return WaitForScreen(name, from.Generation);
+    }
+
+    /// <summary>By keyboard alone: tabs to the control, presses Enter and waits for the screen or dialog that comes next.</summary>
+    public ShownScreen OpenByKeys(string caption, string name)
+    {
+        var from = game.Report.Look(r => r.Screen!.Generation);
+        Press(caption);
+        return WaitForScreen(name, from);
+    }
+
+    /// <summary>Runs what starts a puzzle and waits for its board (and its first letters line).</summary>
+    public BoardLayout NewBoard(Action start, string what)
+    {
+        var before = game.Report.Look(r => r.Layout?.Generation ?? 0);
+        start();
+        var layout = game.WaitFor(r => r.Layout is { } l && l.Generation > before ? l : null, what);
+        game.Sync();
+        return layout;
+    }
+
+    /// <summary>The buttons of the device alert on screen, once it is drawn.</summary>
+    public IReadOnlyDictionary<string, (int X, int Y)> WaitForPlatformDialog() => game.WaitFor(r => r.PlatformDialog, "a device alert");
+
+    public void WaitForPlatformDialogClosed() => game.WaitUntil(r => r.PlatformDialog is null, "the device alert closed");
 
     public static int Index(string board, (int X, int Y) cell) => cell.Y * (int)Math.Sqrt(board.Length) + cell.X;
 

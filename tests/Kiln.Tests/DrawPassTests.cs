@@ -93,7 +93,7 @@ public class DrawPassTests : IDisposable
         deviceCamera.OrthographicSize = 300;
         deviceCamera.ClearsBackground = false;
         deviceCamera.Depth = -1;
-        deviceCamera.DrawsOverUi = true;
+        deviceCamera.DrawsOverUI = true;
         Shape("alert", new Vector2(100_000, 0), new Vector2(40, 40), Color.Green);
         var canvas = Kiln.UI.UiObject.Create("canvas");
         canvas.AddComponent<Kiln.UI.Canvas>();

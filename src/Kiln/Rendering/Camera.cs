@@ -14,8 +14,8 @@ public sealed class Camera : Component
     [Setting] private Color _backgroundColor = new(0.1f, 0.1f, 0.12f);
     [Setting] private bool _clearsBackground = true;
     [Setting] private int _depth;
-    [Setting] private bool _drawsOverUi;
     [Setting] private RectF _viewport = new(0, 0, 1, 1);
+    [Setting] private bool _drawsOverUI;
 
     /// <summary>Half the visible height in world units.</summary>
     public float OrthographicSize
@@ -45,13 +45,13 @@ public sealed class Camera : Component
     }
 
     /// <summary>
-    /// Drawn after the UI's overlay canvases instead of before them (in depth order among such cameras): for
-    /// the surfaces of the device itself, such as its alerts and full-screen ads, which cover the app's UI.
+    /// Whether the camera draws after the UI's canvases instead of before them (a layer of the device's own over
+    /// the whole app, such as its dialogs); such cameras draw among themselves in increasing depth.
     /// </summary>
-    public bool DrawsOverUi
+    public bool DrawsOverUI
     {
-        get => _drawsOverUi;
-        set => _drawsOverUi = value;
+        get => _drawsOverUI;
+        set => _drawsOverUI = value;
     }
 
     /// <summary>The viewport as fractions of the window, origin bottom-left.</summary>

@@ -8,7 +8,7 @@ public readonly record struct DrawStatistics(int Cameras, int Items, int DrawCal
 /// renderer of the tree (depth first, in child order) adds its draws; they are sorted by sorting order,
 /// then texture group, then tree order; consecutive meshes of one texture are merged into one call.
 /// Then the UI's overlay canvases draw on top (see <see cref="Kiln.UI.UiSystem"/>), and over them the cameras
-/// that draw over the UI (<see cref="Camera.DrawsOverUi"/>).
+/// marked <see cref="Camera.DrawsOverUI"/>.
 /// </summary>
 internal sealed class DrawPass
 {
@@ -39,10 +39,30 @@ internal sealed class DrawPass
         renderer.BeginFrame(screen.Width, screen.Height, background);
         try
         {
-            DrawCameras(renderer, overUi: false, ref items, ref calls, ref vertices);
-            // The UI's overlay canvases draw over every camera but those of the device's own surfaces.
-            calls += _engine.UI.Draw(renderer);
-            DrawCameras(renderer, overUi: true, ref items, ref calls, ref vertices);
+            // The UI's overlay canvases draw over every camera but those that draw over the UI.
+            for (var pass = 0; pass < 2; pass++)
+            {
+                if (pass == 1)
+                {
+                    calls += _engine.UI.Draw(renderer);
+                }
+                foreach (var camera in _cameras)
+                {
+                    if (camera.DrawsOverUI != (pass == 1))
+                    {
+                        continue;
+                    }
+                    _list.Clear();
+                    var view = CameraView.Of(camera, screen);
+                    foreach (var root in _engine.Scene.Roots)
+                    {
+                        Collect(root, view);
+                    }
+                    items += _list.ItemCount;
+                    vertices += _list.VertexCount;
+                    calls += Flush(renderer);
+                }
+            }
         }
         finally
         {
@@ -50,26 +70,6 @@ internal sealed class DrawPass
             _list.Clear();
         }
         Statistics = new DrawStatistics(_cameras.Count, items, calls, vertices);
-    }
-
-    private void DrawCameras(IRenderer renderer, bool overUi, ref int items, ref int calls, ref int vertices)
-    {
-        foreach (var camera in _cameras)
-        {
-            if (camera.DrawsOverUi != overUi)
-            {
-                continue;
-            }
-            _list.Clear();
-            var view = CameraView.Of(camera, _engine.Screen);
-            foreach (var root in _engine.Scene.Roots)
-            {
-                Collect(root, view);
-            }
-            items += _list.ItemCount;
-            vertices += _list.VertexCount;
-            calls += Flush(renderer);
-        }
     }
 
     /// <summary>The draws one camera would make this frame, sorted, without a renderer (for tests).</summary>
