@@ -3,8 +3,7 @@ namespace Kiln.Raylib;
 /// <summary>
 /// How many window pixels one density-independent pixel takes: the <c>--scale</c> option, else the display's
 /// own content scale when it is a usable one, else 1. The engine then reports 160 dots per inch times that,
-/// so everything laid out in DIPs grows with it; the window opens at its size in DIPs times the scale, no
-/// larger than the monitor.
+/// so everything laid out in DIPs grows with it; the window opens at its size in DIPs times the scale.
 /// </summary>
 public static class DisplayScale
 {
@@ -16,11 +15,16 @@ public static class DisplayScale
 
     public static float Dpi(float scale) => BaseDpi * scale;
 
-    /// <summary>The window's size in pixels for a size in DIPs, within the monitor when its size is known (above 0).</summary>
-    public static (int Width, int Height) WindowSize(int widthDip, int heightDip, float scale, int monitorWidth, int monitorHeight)
+    /// <summary>
+    /// The window's size in pixels for a size in DIPs. What the scale adds stops at the monitor's size, when known
+    /// (above 0); the size at scale 1 is never cut, as a window of that size always opened.
+    /// </summary>
+    public static (int Width, int Height) WindowSize(int widthDip, int heightDip, float scale, int monitorWidth, int monitorHeight) =>
+        (Side(widthDip, scale, monitorWidth), Side(heightDip, scale, monitorHeight));
+
+    private static int Side(int dips, float scale, int monitor)
     {
-        var width = (int)MathF.Round(widthDip * scale);
-        var height = (int)MathF.Round(heightDip * scale);
-        return (monitorWidth > 0 ? Math.Min(width, monitorWidth) : width, monitorHeight > 0 ? Math.Min(height, monitorHeight) : height);
+        var pixels = (int)MathF.Round(dips * scale);
+        return monitor > 0 ? Math.Min(pixels, Math.Max(monitor, Math.Min(dips, pixels))) : pixels;
     }
 }

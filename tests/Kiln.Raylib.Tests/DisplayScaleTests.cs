@@ -56,9 +56,12 @@ public sealed class DisplayScaleTests
     [Theory]
     [InlineData(1f, 0, 0, 540, 960)]
     [InlineData(2f, 0, 0, 1080, 1920)]
-    [InlineData(2f, 2560, 1440, 1080, 1440)] // never larger than the monitor
+    [InlineData(2f, 2560, 1440, 1080, 1440)] // the scale grows it no larger than the monitor
     [InlineData(1.5f, 3840, 2160, 810, 1440)]
-    public void TheWindowOpensAtItsSizeInDipsTimesTheScaleWithinTheMonitor(float scale, int monitorWidth, int monitorHeight, int width, int height)
+    [InlineData(1f, 1024, 768, 540, 960)] // but the size at scale 1 is never cut
+    [InlineData(2f, 1024, 768, 1024, 960)]
+    [InlineData(0.5f, 1024, 768, 270, 480)]
+    public void TheWindowOpensAtItsSizeInDipsTimesTheScaleGrowingNoFurtherThanTheMonitor(float scale, int monitorWidth, int monitorHeight, int width, int height)
     {
         Assert.Equal((width, height), DisplayScale.WindowSize(540, 960, scale, monitorWidth, monitorHeight));
         Assert.Equal(160 * scale, DisplayScale.Dpi(scale));
