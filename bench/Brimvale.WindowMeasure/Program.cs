@@ -4,7 +4,8 @@ using Brimvale.Desktop.Tests;
 // Resident memory of the game's window over many puzzles, a measured run (not a test). Under a virtual X screen
 // of its own, a new player answers the first launch's questions, opens the first pack and solves puzzle after
 // puzzle by typing their words, going on with "Next puzzle" and closing with a click the full-screen ads that
-// come up between them. The game's resident set is printed after each solve, with its peak at the end.
+// come up between them. The game's resident set (and its anonymous part: the heaps, without mapped files such as
+// the libraries and the software renderer's compiler) is printed after each solve, with the largest seen.
 //   dotnet run -c Release --project bench/Brimvale.WindowMeasure -- [PUZZLES]    (50 by default)
 var puzzles = 50;
 if (args.Length > 0 && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out puzzles) || puzzles < 1))
@@ -24,29 +25,39 @@ using var game = new GameProcess(display.Display!, Path.Combine(folder.Path, "da
 var player = new Player(game);
 var ads = new AdWatcher(game);
 var layout = player.StartFirstPuzzle();
-Console.WriteLine($"board of puzzle 1 shown: {Memory(game.ProcessId).Resident:F1} MB resident");
+var largest = 0.0;
+Console.WriteLine("board of puzzle 1 shown: " + Sample());
 for (var solved = 1; solved <= puzzles; solved++)
 {
     player.SolveRest();
     var over = player.WaitForScreen("DialogGameOver");
-    Console.WriteLine($"puzzle {solved} solved: {Memory(game.ProcessId).Resident:F1} MB resident");
+    Console.WriteLine($"puzzle {solved} solved: " + Sample());
     if (solved == puzzles)
     {
         break;
     }
     layout = NextBoard(over, layout.Generation);
 }
-var (resident, peak) = Memory(game.ProcessId);
-Console.WriteLine($"after {puzzles} puzzles: {resident:F1} MB resident, {peak:F1} MB at most");
+Console.WriteLine($"after {puzzles} puzzles: {Sample()}; at most {largest:F1} MB resident; {ads.Shown(AdWatcher.Interstitial)} interstitials closed");
 game.Quit();
 return game.WaitForExit();
 
-// "Next puzzle", then whatever comes before the next board: an interstitial closed by a click on its close
-// button, a device question answered no, another dialog closed by the back key.
+// "Next puzzle" (or "Collect reward", then the rewards dialog's "Continue"), then whatever comes before the
+// next board: an interstitial closed by a click on its close button, a device question answered no, another
+// dialog closed by the back key.
 BoardLayout NextBoard(ShownScreen over, int generation)
 {
     var closedAds = ads.Shown(AdWatcher.Interstitial);
-    game.Click(over.Buttons["Next puzzle"]);
+    if (over.Buttons.TryGetValue("Next puzzle", out var nextPuzzle))
+    {
+        game.Click(nextPuzzle);
+    }
+    else
+    {
+        game.Click(over.Buttons["Collect reward"]);
+        over = player.WaitForScreen("DialogRewards", over.Generation);
+        game.Click(over.Buttons["Continue"]);
+    }
     var deadline = DateTime.UtcNow + GameProcess.Patience;
     while (game.Report.Look(r => r.Layout) is not { } next || next.Generation <= generation)
     {
@@ -76,12 +87,19 @@ BoardLayout NextBoard(ShownScreen over, int generation)
     return player.Layout;
 }
 
-// The process's resident set and its peak, in MB, from the kernel's account.
-static (double Resident, double Peak) Memory(int processId)
+string Sample()
+{
+    var (resident, anonymous) = Memory(game.ProcessId);
+    largest = Math.Max(largest, resident);
+    return $"{resident:F1} MB resident ({anonymous:F1} MB anonymous)";
+}
+
+// The process's resident set and its anonymous part, in MB, from the kernel's account.
+static (double Resident, double Anonymous) Memory(int processId)
 {
     double Field(string[] lines, string name) =>
         double.Parse(lines.First(l => l.StartsWith(name, StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1],
             CultureInfo.InvariantCulture) / 1024;
     var status = File.ReadAllLines($"/proc/{processId}/status");
-    return (Field(status, "VmRSS:"), Field(status, "VmHWM:"));
+    return (Field(status, "VmRSS:"), Field(status, "RssAnon:"));
 }

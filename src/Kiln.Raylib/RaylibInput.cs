@@ -5,7 +5,7 @@ namespace Kiln.Raylib;
 /// <summary>
 /// Feeds raylib's input into Kiln each frame: the mouse as the single pointer, its three buttons, the wheel,
 /// typed characters from GetCharPressed (Unicode, whatever the keyboard layout) and the keys of
-/// <see cref="Key"/>, Escape included (it is the back key, not a close key). It only reads raylib into a
+/// <see cref="Key"/>, Escape included (it is the back key, not a close key), a tap shorter than a frame included. It only reads raylib into a
 /// <see cref="WindowInputReport"/>; <see cref="WindowInput"/> makes Kiln input of it.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
@@ -26,6 +26,7 @@ internal sealed class RaylibInput : IInputSource
     private static readonly RL.MouseButton[] s_buttons = [RL.MouseButton.Left, RL.MouseButton.Right, RL.MouseButton.Middle];
 
     private readonly WindowInputReport _report = new();
+    private readonly HashSet<RL.KeyboardKey> _queuedPresses = [];
 
     public void Poll(InputState state)
     {
@@ -38,13 +39,26 @@ internal sealed class RaylibInput : IInputSource
             _report.ButtonsReleased[button] = RL.Raylib.IsMouseButtonReleased(s_buttons[button]);
         }
         _report.Wheel = RL.Raylib.GetMouseWheelMove();
+        // raylib's key states only hold where a key stood at the poll: a tap pressed and released between two polls
+        // (a quick tap during a slow frame) shows only in its queue of presses, so it counts as pressed and released.
+        _queuedPresses.Clear();
+        for (var key = RL.Raylib.GetKeyPressed(); key != 0; key = RL.Raylib.GetKeyPressed())
+        {
+            _queuedPresses.Add((RL.KeyboardKey)key);
+        }
         foreach (var (kiln, raylib) in s_keys)
         {
-            if (RL.Raylib.IsKeyPressed(raylib))
+            var pressed = RL.Raylib.IsKeyPressed(raylib);
+            var released = RL.Raylib.IsKeyReleased(raylib);
+            if (!pressed && !released && _queuedPresses.Contains(raylib) && !RL.Raylib.IsKeyDown(raylib))
+            {
+                pressed = released = true;
+            }
+            if (pressed)
             {
                 _report.KeysPressed.Add(kiln);
             }
-            if (RL.Raylib.IsKeyReleased(raylib))
+            if (released)
             {
                 _report.KeysReleased.Add(kiln);
             }

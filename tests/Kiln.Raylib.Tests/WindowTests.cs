@@ -86,6 +86,9 @@ public class WindowTests(DisplayFixture display)
 
         XDoTool("key", "--delay", "100", "Escape");
         Assert.Equal("back", demo.WaitForLine("back", s_patience));
+        // A tap whose press and release both come before the next poll counts too.
+        XDoTool("key", "--delay", "0", "Escape");
+        Assert.Equal("back", demo.WaitForLine("back", s_patience));
         XDoTool("mousemove", "--window", window, "300", "150", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
         Assert.Equal("pointer-down 300 150", demo.WaitForLine("pointer-down", s_patience));
     }
