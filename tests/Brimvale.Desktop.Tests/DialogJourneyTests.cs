@@ -170,9 +170,7 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
         Assert.Equal("Restart puzzle", game.Report.Look(r => r.Focus));
         player.WaitForSolution(first);
         game.Key("Return");
-        player.WaitForPlatformDialog();
-        game.Key("Return");
-        player.WaitForPlatformDialogClosed();
+        player.AnswerByEnter(player.WaitForPlatformDialog());
         screenGame = player.WaitForScreen("ScreenGame", settings.Generation);
         game.WaitUntil(r => !r.Board.Any(char.IsLower), "the board emptied by the restart");
         game.Sync();

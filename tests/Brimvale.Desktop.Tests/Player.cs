@@ -37,10 +37,10 @@ public sealed class Player(GameProcess game)
     }
 
     /// <summary>
-    /// Enter on a device alert until it is gone: a key held through one long frame (the main screen's first
-    /// build comes with the second question) is never seen, so it is pressed again after a while.
+    /// Enter on a device alert until it is gone: now and then a key sent to the virtual screen never reaches
+    /// the window at all (no press arrives at the game's input), so it is pressed again after a while.
     /// </summary>
-    private void AnswerByEnter(IReadOnlyDictionary<string, (int X, int Y)> alert)
+    public void AnswerByEnter(IReadOnlyDictionary<string, (int X, int Y)> alert)
     {
         for (var tries = 0; tries < 5 && ReferenceEquals(game.Report.Look(r => r.PlatformDialog), alert); tries++)
         {
