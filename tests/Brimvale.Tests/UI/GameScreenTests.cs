@@ -358,6 +358,63 @@ public sealed class GameScreenTests : IDisposable
         Assert.Equal(0, game.Puzzle.CurrentProgress, 5);
     }
 
+    /// <summary>
+    /// A solved puzzle is played again from the settings at once, without a question (its progress is 1): back
+    /// from the game-over dialog, or already while the game-over animation plays, which then opens no dialog.
+    /// What the solve recorded stays.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASolvedPuzzleRestartsAtOnceFromTheSettingsAndKeepsWhatItsSolveRecorded(bool afterTheDialog)
+    {
+        using var game = new Game(_data.Path);
+        foreach (var slot in game.Puzzle.Words.ToList())
+        {
+            game.TypeSolution(slot);
+        }
+        Assert.True(game.Screen.IsPuzzleCompleted);
+        var screens = game.Fixture.Manager;
+        var stats = AppProgressManager.Instance!;
+        var progress = stats.GetProgress(Game.Pack);
+        var hints = AppPurchaseManager.Instance!.HintsLeft;
+        if (afterTheDialog)
+        {
+            game.Host.StepUntilDone(() => screens.IsScreenVisible<DialogGameOver>());
+            game.Fixture.Settle();
+            game.Press(Key.Escape);
+            game.Fixture.WaitFor(game.Screen);
+        }
+        screens.ShowPopup<DialogSettings>();
+        game.Fixture.WaitFor(game.Fixture.Screens.Settings);
+        Assert.True(game.Fixture.Screens.Settings.buttonRestart!.Interactable);
+
+        game.Fixture.Screens.Settings.GUIEvent_RequestRestartGame();
+        Assert.Null(game.Fixture.Dialogs.Current);
+        game.Host.Host.StepSeconds(4);
+
+        Assert.Same(game.Screen, game.Fixture.Displayed);
+        Assert.False(screens.IsScreenVisible<DialogGameOver>());
+        Assert.False(game.Screen.IsPuzzleCompleted);
+        Assert.True(game.Grid.InputEnabled);
+        Assert.Equal(0, game.Puzzle.CurrentProgress, 5);
+        Assert.InRange(game.Screen.Timer!.ElapsedTime, 0.5f, 10f);
+        Assert.Equal(1, stats.TotalPuzzlesSolved.Value);
+        Assert.Equal(1, stats.PlayStats.GetLevelStats(Game.Pack).TotalSolved);
+        Assert.Equal(progress.BestTimes, stats.GetProgress(Game.Pack).BestTimes);
+        Assert.Equal(hints, AppPurchaseManager.Instance.HintsLeft);
+        Assert.DoesNotContain("restart_puzzle", game.Fixture.Events);
+
+        // Played again to its end, it is a solve like any other.
+        foreach (var slot in game.Puzzle.Words.ToList())
+        {
+            game.TypeSolution(slot);
+        }
+        game.Host.StepUntilDone(() => screens.IsScreenVisible<DialogGameOver>());
+        Assert.Equal(2, stats.PlayStats.GetLevelStats(Game.Pack).TotalSolved);
+        Assert.Empty(game.Host.Exceptions);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
