@@ -15,13 +15,15 @@ namespace Brimvale.Desktop;
 /// output per event, window points in pixels from the top-left as xdotool counts them.
 /// <list type="bullet">
 /// <item>"interactive MS" once, when the main screen or a board first takes input: milliseconds since the process started.</item>
-/// <item>"screen NAME" or "dialog NAME" when a screen or a popup has settled, then "button X Y CAPTION" for each
-///   control the keys and the pointer reach (its text, else its object's name), then "ready".</item>
+/// <item>"screen NAME" or "dialog NAME" when a screen or a popup has settled (again once a resized window has laid it
+///   out anew), then "button X Y CAPTION" for each control the keys and the pointer reach (its text, else its object's
+///   name), "extent controls LEFT TOP RIGHT BOTTOM" (the rectangle around them all), then "ready".</item>
 /// <item>"focus CAPTION" when the keyboard's focus moves (empty: none).</item>
 /// <item>"platform-dialog", its "button X Y KIND" lines and "ready" for a device alert.</item>
 /// <item>"puzzle-displayed SKU INDEX LANGUAGE" when a board shows, then (again after a resize) "slot SOLUTION H|V X Y"
 ///   per slot (its first cell in puzzle coordinates), "cell X Y PX PY LETTER EDITABLE" per letter cell,
-///   "word TEXT PX PY" per word of the list, then "ready".</item>
+///   "word TEXT PX PY" per word of the list, "extent cells L T R B" and "extent words L T R B" (the rectangles
+///   around all the cells and all the words), then "ready".</item>
 /// <item>"cursor X Y SX SY H|V" where the typing cursor stands and the slot it is in (empty: no slot selected).</item>
 /// <item>"selected X Y H|V", "board LETTERS" (row by row: '.' empty, '#' block, a capital for a letter the player
 ///   cannot change (given or hinted), a small letter for one of the player's), "shake X Y [PATH]", "solved".</item>
@@ -30,7 +32,8 @@ namespace Brimvale.Desktop;
 /// <item>Ads (see <see cref="AdReporter"/>): "ad-loaded PLACEMENT", "ad-shown KIND X Y W H" (the close button's
 ///   top-left corner and size), "ad-earned KIND", "ad-closed KIND"; "hints N" when the hint balance changes;
 ///   "time" on standard input answers "time TIMER GAME REAL FRAME" (the puzzle timer, the game time and the real time
-///   in seconds, the frame count).</item>
+///   in seconds, the frame count); "banner X Y W H" (its top-left corner and size) whenever the banner is drawn
+///   somewhere new, "banner none" when it goes.</item>
 /// </list>
 /// </summary>
 public sealed class GameReporter : Component
@@ -39,6 +42,8 @@ public sealed class GameReporter : Component
     private BrimvaleScene? _scene;
     private string? _shakeShots;
     private GUIScreen? _reportedScreen;
+    private (int Width, int Height) _screenReportedFor;
+    private int _screenResizeFrames;
     private bool _interactiveReported;
     private object? _platformDialog;
     private SceneBVGrid? _grid;
@@ -131,10 +136,20 @@ public sealed class GameReporter : Component
     private void ReportScreens()
     {
         var manager = ScreenManager.current;
-        if (manager?.displayedScreen is not { } screen || ReferenceEquals(screen, _reportedScreen))
+        var size = (Engine.Screen.Width, Engine.Screen.Height);
+        if (manager?.displayedScreen is not { } screen)
         {
             return;
         }
+        if (ReferenceEquals(screen, _reportedScreen))
+        {
+            // A resized window lays the screen out anew: its controls are reported again once it stood still a few frames.
+            if (size == _screenReportedFor || ++_screenResizeFrames < 5)
+            {
+                return;
+            }
+        }
+        _screenResizeFrames = 0;
         if (screen.isAppearing || !screen.isShown || !manager.IsUIInputEnabled)
         {
             return;
@@ -146,12 +161,19 @@ public sealed class GameReporter : Component
         }
         _settlingFrames = 0;
         _reportedScreen = screen;
+        _screenReportedFor = size;
         var isPopup = IsOnPopupCanvas(screen);
         Print((isPopup ? "dialog " : "screen ") + screen.GetType().Name);
+        var controls = new List<RectF>();
         foreach (var control in _scene!.Screens.Navigator.Candidates())
         {
             PrintButton(control);
+            if (control.Transform is RectTransform rect)
+            {
+                controls.Add(rect.GetWorldBounds());
+            }
         }
+        PrintExtent("controls", controls);
         Print("ready");
         if (screen is UI.ScreenMain)
         {
@@ -264,18 +286,53 @@ public sealed class GameReporter : Component
             }
         }
         ReportWords();
+        PrintExtent("cells", CellBounds(puzzle));
         Print("ready");
     }
 
     private void ReportWords()
     {
+        var bounds = new List<RectF>();
         foreach (var item in _scene!.Ui.Board.WordList.Items)
         {
             if (item.displayedWord is { } word && item.SceneObject.ActiveInHierarchy && item.Transform is RectTransform rect)
             {
                 Print("word " + word.strWord + " " + Pixel(rect.GetWorldBounds().Center));
+                bounds.Add(rect.GetWorldBounds());
             }
         }
+        PrintExtent("words", bounds);
+    }
+
+    /// <summary>Each shown letter cell's square in window pixels (from the bottom-left).</summary>
+    private List<RectF> CellBounds(BVPuzzle puzzle)
+    {
+        var bounds = new List<RectF>();
+        var camera = _grid!.gameCamera!;
+        var half = (_grid.Dimensions?.CellSize ?? 0) * camera.PixelsPerUnit / 2;
+        foreach (var cell in _grid.AllCells)
+        {
+            if (cell.SceneObject.ActiveInHierarchy)
+            {
+                var centre = camera.WorldToScreenPoint(cell.Transform.Position);
+                bounds.Add(new RectF(centre.X - half, centre.Y - half, 2 * half, 2 * half));
+            }
+        }
+        return bounds;
+    }
+
+    /// <summary>"extent WHAT LEFT TOP RIGHT BOTTOM": the rectangle around the given ones, in window pixels from the top-left.</summary>
+    private void PrintExtent(string what, List<RectF> bounds)
+    {
+        if (bounds.Count == 0)
+        {
+            return;
+        }
+        var left = bounds.Min(b => b.X);
+        var right = bounds.Max(b => b.XMax);
+        var top = Engine.Screen.Height - bounds.Max(b => b.YMax);
+        var bottom = Engine.Screen.Height - bounds.Min(b => b.Y);
+        Print(FormattableString.Invariant($"extent {what} {MathF.Round(left)} {MathF.Round(top)} {MathF.Round(right)} {MathF.Round(bottom)}"));
     }
 
     private void ReportSelection()

@@ -11,8 +11,9 @@ namespace Brimvale.UI;
 /// <summary>
 /// Lays out the game's UI from code: the board with its top bar and word list, the canvases for screens and
 /// popups (with the shared dim layer), the game screen, the dialogs that follow a solve, and the settings and
-/// store dialogs the game screen opens. The screen manager is made last, by <see cref="CreateScreenManager"/>,
-/// so it finds every screen.
+/// store dialogs the game screen opens. Screens and dialogs lie in their canvas's safe area, which leaves the
+/// banner's strip free (the dim layer covers the whole window). The screen manager is made last, by
+/// <see cref="CreateScreenManager"/>, so it finds every screen.
 /// </summary>
 public static class GameUiBuilder
 {
@@ -28,6 +29,8 @@ public static class GameUiBuilder
         BoardSceneBuilder.Parts Board,
         SceneObject ScreensCanvas,
         SceneObject PopupCanvas,
+        SceneObject ScreensArea,
+        SceneObject DialogsArea,
         SceneObject Templates,
         DialogBackgroundHandler DimLayer,
         CanvasOverlay Overlay,
@@ -46,19 +49,21 @@ public static class GameUiBuilder
         templates.SetActive(false);
         var screensCanvas = Canvas("ScreensCanvas", ScreensCanvasOrder);
         var popupCanvas = Canvas("PopupCanvas", PopupCanvasOrder);
+        var screensArea = BoardSceneBuilder.AddSafeArea(screensCanvas).SceneObject;
         var dim = UiKit.Stretched(popupCanvas, "DimLayer");
         UiKit.Panel(dim, DimColor);
         var dimLayer = dim.AddComponent<DialogBackgroundHandler>();
+        var dialogsArea = BoardSceneBuilder.AddSafeArea(popupCanvas).SceneObject;
 
         var overlay = BuildTopBar(board);
         var game = BuildGameScreen(board, overlay);
 
-        DialogGameOver.Build(popupCanvas, templates);
-        DialogGameOverDailyPuzzle.Build(popupCanvas);
-        DialogRewards.Build(popupCanvas);
-        DialogSettings.Build(popupCanvas);
-        DialogStore.Build(popupCanvas);
-        return new Parts(board, screensCanvas, popupCanvas, templates, dimLayer, overlay, game);
+        DialogGameOver.Build(dialogsArea, templates);
+        DialogGameOverDailyPuzzle.Build(dialogsArea);
+        DialogRewards.Build(dialogsArea);
+        DialogSettings.Build(dialogsArea);
+        DialogStore.Build(dialogsArea);
+        return new Parts(board, screensCanvas, popupCanvas, screensArea, dialogsArea, templates, dimLayer, overlay, game);
     }
 
     /// <summary>The screen manager over every screen built so far, opening on <paramref name="mainScreen"/>.</summary>
@@ -164,7 +169,7 @@ public static class GameUiBuilder
     /// <summary>The game screen over the board: the solve time under the top bar, the hint cool-down and the loading text.</summary>
     private static ScreenGame BuildGameScreen(BoardSceneBuilder.Parts board, CanvasOverlay overlay)
     {
-        var screenObject = UiKit.Stretched(board.Canvas.SceneObject, "ScreenGame");
+        var screenObject = UiKit.Stretched(board.SafeArea.SceneObject, "ScreenGame");
         // The screen sits under the top bar and the word list so that they take their own taps.
         screenObject.SetSiblingIndex(0);
         screenObject.SetActive(false);
