@@ -22,6 +22,19 @@ public static class GameUiBuilder
     public const int PopupCanvasOrder = 10;
     public const float TopBarButtonSize = 48;
 
+    /// <summary>The frame every dialog fits in, in canvas units: the widest card, and the tallest with a margin above and below.</summary>
+    public static readonly Vector2 DialogFrameSize = new(440, 624);
+
+    /// <summary>Room left at each side of the dialog frame, in DIPs: in the 540-DIP window a dialog keeps its own size.</summary>
+    public const float DialogMarginDip = 50;
+
+    /// <summary>The dialog frame fills the window's width (less the margins) from this width up to the next, in DIPs.</summary>
+    public const float DialogMinWidthDip = 296;
+    public const float DialogMaxWidthDip = 640;
+
+    /// <summary>The widest the dialog frame gets in a desktop window, in DIPs.</summary>
+    public const float DesktopMaxDialogDip = 560;
+
     public static readonly Color TopBarText = new(1, 0.97f, 0.92f);
     public static readonly Color DimColor = new(0, 0, 0, 0.55f);
 
@@ -48,7 +61,8 @@ public static class GameUiBuilder
         var templates = new SceneObject("UiTemplates");
         templates.SetActive(false);
         var screensCanvas = Canvas("ScreensCanvas", ScreensCanvasOrder);
-        var popupCanvas = Canvas("PopupCanvas", PopupCanvasOrder);
+        var popupCanvas = Canvas("PopupCanvas", PopupCanvasOrder, withDensityScaler: false);
+        AddDialogsScaler(popupCanvas);
         var screensArea = BoardSceneBuilder.AddSafeArea(screensCanvas).SceneObject;
         var dim = UiKit.Stretched(popupCanvas, "DimLayer");
         UiKit.Panel(dim, DimColor);
@@ -79,13 +93,40 @@ public static class GameUiBuilder
         return manager;
     }
 
-    private static SceneObject Canvas(string name, int sortingOrder)
+    private static SceneObject Canvas(string name, int sortingOrder, bool withDensityScaler = true)
     {
         var canvas = UiObject.Create(name);
         canvas.AddComponent<Canvas>().SortingOrder = sortingOrder;
         canvas.AddComponent<GraphicRaycaster>();
-        AddDensityScaler(canvas);
+        if (withDensityScaler)
+        {
+            AddDensityScaler(canvas);
+        }
         return canvas;
+    }
+
+    /// <summary>
+    /// The dialogs' canvas scales so that the dialog frame fills the window's width less the margins, between
+    /// the smallest and the largest width, and fits the height above the banner's strip; the platform set-up
+    /// holds it to the desktop's largest dialog.
+    /// </summary>
+    private static void AddDialogsScaler(SceneObject canvas)
+    {
+        var frame = canvas.AddUiChild("DialogFrame").RectTransform();
+        frame.AnchorMin = new Vector2(0.5f, 0.5f);
+        frame.AnchorMax = new Vector2(0.5f, 0.5f);
+        frame.SizeDelta = DialogFrameSize;
+        var scaler = new DIPCanvasScaler
+        {
+            contentRoot = frame,
+            xMarginDIP = DialogMarginDip,
+            minWidthDIP = DialogMinWidthDip,
+            maxWidthDIP = DialogMaxWidthDip,
+            fitContentHeightInScreen = true,
+            excludeBannerPlaceholder = true,
+        };
+        canvas.AddComponent(new AppPlatformSetupManager { dialogsCanvasScaler = scaler, uwpMaxDialogDIP = DesktopMaxDialogDip });
+        canvas.AddComponent(scaler);
     }
 
     /// <summary>
