@@ -122,6 +122,63 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
         Assert.Equal((540, 960), (shot.Width, shot.Height));
     }
 
+    /// <summary>
+    /// The win effects over the game-over dialog, in portrait and then landscape: gold confetti falls from the top
+    /// while the dialog shows and is gone a few seconds later. BRIMVALE_JOURNEY_KEEP=DIR keeps the screenshots.
+    /// </summary>
+    [JourneyFact]
+    public void A_solve_throws_confetti_over_the_game_over_dialog_in_portrait_and_in_landscape()
+    {
+        using var game = Start();
+        var player = new Player(game);
+        player.StartFirstPuzzle();
+        foreach (var (width, height, name) in new[] { (540, 960, "portrait"), (1280, 720, "landscape") })
+        {
+            if (width != 540)
+            {
+                var before = game.Report.Look(r => r.Layout!.Generation);
+                game.Resize(width, height);
+                game.WaitFor(r => r.Layout is { } l && l.Generation > before ? l : null, "the board laid out again");
+            }
+            var screenGame = player.WaitForScreen("ScreenGame");
+            player.SolveRest();
+            var over = player.WaitForScreen("DialogGameOver", screenGame.Generation);
+            var during = game.ShotUntil(shot => GoldPixels(shot) > 150, "confetti over the game-over dialog");
+            game.Shot($"win-{name}.png");
+            var peak = GoldPixels(during);
+            var after = game.ShotUntil(shot => GoldPixels(shot) < peak / 10, $"the confetti gone (from {peak} gold pixels)");
+            Assert.Equal((width, height), (during.Width, during.Height));
+            Assert.True(Pixels.Colours(after) > 8);
+            var next = over.Buttons.ContainsKey("Next puzzle") ? "Next puzzle" : "Collect reward";
+            player.NewBoard(() =>
+            {
+                game.Click(over.Buttons[next]);
+                if (next == "Collect reward")
+                {
+                    var rewards = player.WaitForScreen("DialogRewards", over.Generation);
+                    game.Click(rewards.Buttons["Continue"]);
+                }
+            }, "the next puzzle");
+        }
+        game.Quit();
+        Assert.Equal(0, game.WaitForExit());
+    }
+
+    /// <summary>Pixels of the confetti's gold, which neither the dimmed board nor the dialog shows.</summary>
+    private static int GoldPixels(PngImage shot)
+    {
+        var count = 0;
+        for (var y = 0; y < shot.Height; y += 2)
+        {
+            for (var x = 0; x < shot.Width; x += 2)
+            {
+                var p = shot[x, y];
+                count += p.R > 200 && p.G > 150 && p.G < 225 && p.B < 110 ? 1 : 0;
+            }
+        }
+        return count;
+    }
+
     [JourneyFact]
     public void A_puzzle_in_progress_is_there_again_after_quitting_and_starting_with_the_same_data()
     {

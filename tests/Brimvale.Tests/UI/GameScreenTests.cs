@@ -359,6 +359,86 @@ public sealed class GameScreenTests : IDisposable
     }
 
     /// <summary>
+    /// The three win effects start hidden, and each game over plays each of them once: the confetti band
+    /// stretched over the top edge of their camera's view, the two bursts beyond its top corners by the offset.
+    /// </summary>
+    [Fact]
+    public void EachGameOverPlaysTheWinEffectsOnceAlongTheTopOfTheirView()
+    {
+        using var game = new Game(_data.Path);
+        var app = game.Scene.App;
+        ParticleSystem[] effects = [app.winParticlesTop!, app.winParticlesTopLeft!, app.winParticlesTopRight!];
+        Assert.All(effects, effect => Assert.False(effect.SceneObject.ActiveSelf));
+        var plays = new int[effects.Length];
+        var playing = new bool[effects.Length];
+        void StepWatching(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                game.Step();
+                for (var k = 0; k < effects.Length; k++)
+                {
+                    plays[k] += effects[k].IsPlaying && !playing[k] ? 1 : 0;
+                    playing[k] = effects[k].IsPlaying;
+                }
+            }
+        }
+        void Solve()
+        {
+            foreach (var slot in game.Puzzle.Words.ToList())
+            {
+                game.TypeSolution(slot);
+            }
+        }
+
+        Solve();
+        var screens = game.Fixture.Manager;
+        for (var frames = 0; frames < 600 && !screens.IsScreenVisible<DialogGameOver>(); frames++)
+        {
+            StepWatching(1);
+        }
+        StepWatching(60 * 8);
+        Assert.Equal([1, 1, 1], plays);
+
+        var camera = app.gameCamera!;
+        var centre = camera.Transform.Position;
+        var width = ScreenUtils.GetOrthographicCameraWorldSize(camera).X;
+        var half = camera.OrthographicSize;
+        var offset = app.topCornerParticlesOffset;
+        Assert.True(offset.X > 0 && offset.Y > 0);
+        Assert.Equal(centre.X, effects[0].Transform.Position.X, 3);
+        Assert.Equal(centre.Y + half, effects[0].Transform.Position.Y, 3);
+        Assert.Equal(width * 1.05f, effects[0].ShapeScale.X, 3);
+        Assert.Equal(new Vector2(centre.X - width / 2 - offset.X, centre.Y + half + offset.Y), new Vector2(effects[1].Transform.Position.X, effects[1].Transform.Position.Y));
+        Assert.Equal(new Vector2(centre.X + width / 2 + offset.X, centre.Y + half + offset.Y), new Vector2(effects[2].Transform.Position.X, effects[2].Transform.Position.Y));
+        // Seen over the UI, through a camera that shows nothing of the board.
+        Assert.True(camera.DrawsOverUI);
+        var board = game.Scene.Ui.Board.Camera;
+        Assert.True(Math.Abs(centre.Y - board.Transform.Position.Y) > 100 * board.OrthographicSize);
+
+        // The next puzzle, solved: one more play of each.
+        var solved = game.Puzzle;
+        var dialog = screens.GetScreen<DialogGameOver>()!;
+        dialog.ShowRewardsOrNewGame();
+        game.Step(3);
+        if (screens.GetScreen<DialogRewards>() is { isShown: true } rewards)
+        {
+            game.Fixture.WaitFor(rewards);
+            rewards.RequestNewGame();
+        }
+        game.Host.StepUntilDone(() => !ReferenceEquals(game.Screen.Puzzle, solved) && game.Grid.InputEnabled);
+        game.DismissDialogs();
+        Solve();
+        for (var frames = 0; frames < 600 && !screens.IsScreenVisible<DialogGameOver>(); frames++)
+        {
+            StepWatching(1);
+        }
+        StepWatching(60 * 2);
+        Assert.Equal([2, 2, 2], plays);
+        Assert.Empty(game.Host.Exceptions);
+    }
+
+    /// <summary>
     /// A solved puzzle is played again from the settings at once, without a question (its progress is 1): back
     /// from the game-over dialog, or already while the game-over animation plays, which then opens no dialog.
     /// What the solve recorded stays.

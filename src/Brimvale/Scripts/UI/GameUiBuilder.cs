@@ -54,7 +54,7 @@ public static class GameUiBuilder
         ArgumentNullException.ThrowIfNull(app);
         var board = BoardSceneBuilder.Build(engine);
         app.background = board.Background;
-        app.gameCamera = board.Camera;
+        WinParticlesBuilder.Build(app, BoardSceneBuilder.CameraOrthographicSize);
         board.Canvas.SortingOrder = BoardCanvasOrder;
         AddDensityScaler(board.Canvas.SceneObject);
 
