@@ -154,7 +154,7 @@ public sealed class GameReporter : Component
         {
             return;
         }
-        if (Engine.Tweens.PlayingCount > 0 && ++_settlingFrames < 120)
+        if (Engine.Tweens.PlayingFiniteCount > 0 && ++_settlingFrames < 120)
         {
             // Let the screen's own animations end, so what is clicked stands where it is reported.
             return;

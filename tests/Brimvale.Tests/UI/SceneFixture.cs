@@ -50,7 +50,7 @@ internal sealed class SceneFixture : IDisposable
 
     /// <summary>Frames until the screen is displayed and settled: its transition over and input back.</summary>
     public void WaitFor(GUIScreen screen) => Game.Host.StepUntil(
-        () => Displayed == screen && Manager.IsUIInputEnabled && !screen.isAppearing && Game.Engine.Tweens.PlayingCount == 0, maxFrames: 900);
+        () => Displayed == screen && Manager.IsUIInputEnabled && !screen.isAppearing && Game.Engine.Tweens.PlayingFiniteCount == 0, maxFrames: 900);
 
     /// <summary>
     /// Steps to the main screen and answers the platform dialogs that come up on the way (the consent prompt,
@@ -80,7 +80,7 @@ internal sealed class SceneFixture : IDisposable
 
     public Platform.AlertDialogHost Dialogs => Platform.AndroidDevice.For(Game.Engine).Dialogs;
 
-    public void Settle() => Game.Host.StepUntil(() => Manager.IsUIInputEnabled && Game.Engine.Tweens.PlayingCount == 0, maxFrames: 900);
+    public void Settle() => Game.Host.StepUntil(() => Manager.IsUIInputEnabled && Game.Engine.Tweens.PlayingFiniteCount == 0, maxFrames: 900);
 
     public void TapKey(Key key, bool shift = false)
     {

@@ -187,10 +187,12 @@ public static class GameUiBuilder
         return overlay;
     }
 
+    /// <summary>A button of the top bar: it grows a little while pressed, and darkens like every button.</summary>
     private static Button TopBarButton(SceneObject bar, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var target = UiKit.Placed(bar, name, anchor, offset, size);
         var button = UiKit.ButtonOn(target, caption, null, new Color(1, 1, 1, 0.12f), 26);
+        target.AddComponent<ScaleButtonAnimation>();
         if (UiKit.CaptionOf(button) is { } label)
         {
             label.Color = TopBarText;
