@@ -24,15 +24,7 @@ public sealed class BannerJourneyTests(GameDisplay display) : IDisposable
 
     public void Dispose()
     {
-        if (Environment.GetEnvironmentVariable("BRIMVALE_JOURNEY_KEEP") is { Length: > 0 } keep)
-        {
-            foreach (var file in Directory.EnumerateFiles(_folder.Path, "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(keep, Path.GetFileName(_folder.Path), Path.GetRelativePath(_folder.Path, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target, overwrite: true);
-            }
-        }
+        JourneyKeep.Keep(_folder);
         _folder.Dispose();
     }
 
@@ -93,8 +85,8 @@ public sealed class BannerJourneyTests(GameDisplay display) : IDisposable
         {
             layout = ResizeOnBoard(game, layout, ref current, size);
             Assert.Null(game.Report.Look(r => r.Banner));
-            // The banner's strip would be 50 DIPs: the lowest cell or word now reaches into it.
-            var lowest = Math.Max(layout.CellsExtent!.Value.Bottom, layout.WordsExtent!.Value.Bottom);
+            // The banner's strip would be 50 DIPs: the board's last row or the word list now reaches into it.
+            var lowest = Math.Max(GridBottom(layout), layout.WordsExtent!.Value.Bottom);
             Assert.True(lowest > size.Height - 50, $"at {size} the board and its list end at {lowest}, above the free strip");
             var board = layout;
             game.ShotUntil(s => board.Cells.Values.Where(c => !c.Editable).All(c => Pixels.HasLetter(s, c.Pixel)), "the board's given letters");
@@ -103,6 +95,20 @@ public sealed class BannerJourneyTests(GameDisplay display) : IDisposable
         Assert.Null(game.Report.Look(r => r.Banner));
         game.Quit();
         Assert.Equal(0, game.WaitForExit());
+    }
+
+    /// <summary>
+    /// Where the grid's last row ends, in window pixels from the top: the lowest letter cell's bottom edge, lowered
+    /// by the rows of blocks under it (every puzzle has 12 rows).
+    /// </summary>
+    private static double GridBottom(BoardLayout layout)
+    {
+        const int rows = 12;
+        var cells = layout.Cells.Values.ToList();
+        var lowest = cells.MaxBy(c => c.Y)!;
+        var highest = cells.MinBy(c => c.Y)!;
+        var pitch = (double)(lowest.Pixel.Y - highest.Pixel.Y) / (lowest.Y - highest.Y);
+        return layout.CellsExtent!.Value.Bottom + (rows - 1 - lowest.Y) * pitch;
     }
 
     private static string ShotName(string banner, (int Width, int Height) size, string what) => $"banner-{banner}-{size.Width}x{size.Height}-{what}.png";

@@ -20,15 +20,7 @@ public sealed class DialogSizeJourneyTests(GameDisplay display) : IDisposable
 
     public void Dispose()
     {
-        if (Environment.GetEnvironmentVariable("BRIMVALE_JOURNEY_KEEP") is { Length: > 0 } keep)
-        {
-            foreach (var file in Directory.EnumerateFiles(_folder.Path, "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(keep, Path.GetFileName(_folder.Path), Path.GetRelativePath(_folder.Path, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target, overwrite: true);
-            }
-        }
+        JourneyKeep.Keep(_folder);
         _folder.Dispose();
     }
 
