@@ -391,16 +391,21 @@ public sealed class GameScreenTests : IDisposable
             }
         }
 
+        var camera = app.gameCamera!;
+        Assert.False(camera.Enabled);
         Solve();
         var screens = game.Fixture.Manager;
         for (var frames = 0; frames < 600 && !screens.IsScreenVisible<DialogGameOver>(); frames++)
         {
             StepWatching(1);
         }
+        StepWatching(60);
+        // Their camera is live while they fly, and only then.
+        Assert.True(camera.Enabled);
         StepWatching(60 * 8);
         Assert.Equal([1, 1, 1], plays);
+        Assert.False(camera.Enabled);
 
-        var camera = app.gameCamera!;
         var centre = camera.Transform.Position;
         var width = ScreenUtils.GetOrthographicCameraWorldSize(camera).X;
         var half = camera.OrthographicSize;

@@ -7,7 +7,8 @@ namespace Brimvale.Game;
 /// The three effects of a won puzzle: confetti falling from a band along the top of the view and two bursts
 /// thrown in from beyond its top corners. They are seen through a camera of their own, placed far above the
 /// board's world so it shows nothing else, which draws over the UI: the confetti falls over the game-over
-/// dialog. The effects start hidden; the app component places and plays them.
+/// dialog. The effects start hidden; the app component places and plays them. The camera is live only while
+/// particles fly (<see cref="WinParticlesView"/>).
 /// </summary>
 public static class WinParticlesBuilder
 {
@@ -38,10 +39,12 @@ public static class WinParticlesBuilder
         camera.ClearsBackground = false;
         camera.DrawsOverUI = true;
         camera.Depth = CameraDepth;
+        camera.Enabled = false;
 
         var top = Confetti(root, "WinParticlesTop", Gold, Orange);
         var left = Burst(root, "WinParticlesTopLeft", -15, Orange, Violet, seed: 2);
         var right = Burst(root, "WinParticlesTopRight", 180 + 15, Teal, Violet, seed: 3);
+        root.AddComponent(new WinParticlesView { view = camera, effects = [top, left, right] });
         app.gameCamera = camera;
         app.winParticlesTop = top;
         app.winParticlesTopLeft = left;
@@ -103,5 +106,29 @@ public static class WinParticlesBuilder
         effect.EndColor = end with { A = 0.35f };
         effect.Seed = seed;
         return effect;
+    }
+}
+
+/// <summary>
+/// Keeps the win effects' camera live only while one of them has particles in flight: a live camera makes the
+/// draw pass walk the scene for it in every frame, and it has nothing to show between two game overs.
+/// </summary>
+public sealed class WinParticlesView : Component
+{
+    public Camera? view;
+    public List<ParticleSystem> effects = [];
+
+    public override void OnFrame()
+    {
+        if (view is null)
+        {
+            return;
+        }
+        var flying = false;
+        foreach (var effect in effects)
+        {
+            flying |= effect.SceneObject.ActiveInHierarchy && effect.IsAlive;
+        }
+        view.Enabled = flying;
     }
 }
