@@ -118,6 +118,11 @@ public sealed class GameWidgetsAndDialogsTests : IDisposable
         var labels = dialog.BestTimeLabels;
         Assert.Equal(3, labels.Count);
         Assert.Equal([true, false, false], labels.Select(l => l.Color == dialog.colorBestTimeHighlighted));
+        // One row each, top down, inside the panel.
+        var panel = dialog.panelBestTimes!.GetWorldBounds();
+        var rows = labels.Select(l => ((RectTransform)l.Transform).GetWorldBounds()).ToList();
+        Assert.All(rows, row => Assert.True(row.Y >= panel.Y - 0.5f && row.YMax <= panel.YMax + 0.5f, $"the best time's row {row} lies outside the panel {panel}"));
+        Assert.True(rows[0].Y >= rows[1].YMax - 0.5f && rows[1].Y >= rows[2].YMax - 0.5f, "the best times stand one under the other");
     }
 
     [Fact]

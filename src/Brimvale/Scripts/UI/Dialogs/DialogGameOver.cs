@@ -143,8 +143,8 @@ public sealed class DialogGameOver : BaseAppDialog
         layout.ChildAlignment = TextAnchor.UpperCenter;
         layout.Spacing = 4;
         dialog.panelBestTimes = panel.RectTransform();
-        var template = UiKit.Stretched(templates, "BestTime");
-        template.RectTransform().SizeDelta = new System.Numerics.Vector2(0, 28);
+        // A row 28 units tall: the layout keeps each best time's own height.
+        var template = UiKit.Row(templates, "BestTime", 0, 28);
         dialog.bestTimeTemplate = UiKit.TextOn(template, string.Empty, 20, UiKit.TextPrimary);
         dialog.fontBestTimeNormal = Font.Default;
         dialog.fontBestTimeHighlighted = Font.Default;
