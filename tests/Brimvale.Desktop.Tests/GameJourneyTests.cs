@@ -66,12 +66,15 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
         player.Select(second);
         var boardBefore = game.Report.Look(r => r.Board);
         game.Click(layout.Words.First(w => w.Word == refused).Pixel);
-        var shake = game.WaitFor(r => r.Shakes.LastOrDefault(), "a shake");
-        var shaking = PngImage.Read(shake.Split(' ')[2]);
+        // The report's picture is of the very frame in which it saw the cell lean, so a busy machine's slow frames
+        // cannot let the shake end before the picture is taken; the still picture is taken once the shake has ended.
+        var shake = game.WaitFor(r => r.Shakes.LastOrDefault(), "a shake").Split(' ');
+        var shaking = PngImage.Read(shake[3]);
+        Assert.Equal($"{shake[0]} {shake[1]}", game.WaitFor(r => r.ShakeEnds.LastOrDefault(), "the end of the shake"));
         var settled = game.Shot();
         Assert.Equal(boardBefore, game.Report.Look(r => r.Board));
-        var (shakeX, shakeY) = (int.Parse(shake.Split(' ')[0]), int.Parse(shake.Split(' ')[1]));
-        Assert.Equal(crossing, (shakeX, shakeY));
+        Assert.Equal(crossing, (int.Parse(shake[0]), int.Parse(shake[1])));
+        Assert.True(Math.Abs(double.Parse(shake[2], System.Globalization.CultureInfo.InvariantCulture)) >= 3, "the refused cell leans: " + shake[2]);
         Assert.True(Pixels.Changed(shaking, settled, layout.Cells[crossing].Pixel, 22) > 20, "the refused cell leans out while it shakes");
         Assert.True(Pixels.HasLetter(settled, layout.Cells[crossing].Pixel), "the crossing keeps its letter");
 

@@ -53,6 +53,9 @@ public sealed class GameReport
 
     public List<string> Shakes { get; } = [];
 
+    /// <summary>"X Y" of each shake that has ended: the cell stands still again.</summary>
+    public List<string> ShakeEnds { get; } = [];
+
     public List<string> ScreensSeen { get; } = [];
 
     public void Read(string line)
@@ -92,6 +95,9 @@ public sealed class GameReport
                     break;
                 case "shake":
                     Shakes.Add(rest);
+                    break;
+                case "shake-end":
+                    ShakeEnds.Add(rest);
                     break;
                 case "interactive":
                     InteractiveMillis = Int(rest);
