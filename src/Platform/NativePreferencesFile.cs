@@ -17,17 +17,14 @@ public sealed class NativePreferencesFile
     private const string Tag = "SharedPreferences";
 
     private readonly string? _filePath;
-    private readonly SystemLog _log;
-    private readonly EngineLog? _engineLog;
+    private readonly DeviceFileWriter? _writer;
     private readonly object _lock = new();
     private Dictionary<string, JsonNode?>? _values;
-    private int _failedWrites;
 
     internal NativePreferencesFile(string? filePath, SystemLog log, EngineLog? engineLog = null)
     {
         _filePath = filePath;
-        _log = log;
-        _engineLog = engineLog;
+        _writer = filePath is null ? null : new DeviceFileWriter(filePath, Tag, log, engineLog);
     }
 
     public string? GetString(string key, string? defaultValue)
@@ -86,7 +83,7 @@ public sealed class NativePreferencesFile
         }
         if (Directory.Exists(_filePath))
         {
-            Report(new IOException($"{_filePath} is a directory, not the device preferences; they start empty"));
+            _writer!.Report(new IOException($"{_filePath} is a directory, not the device preferences; they start empty"));
             return values;
         }
         if (!File.Exists(_filePath))
@@ -107,7 +104,7 @@ public sealed class NativePreferencesFile
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             values.Clear();
-            Report(new InvalidDataException($"{_filePath} is damaged ({e.Message}); the device preferences start empty{KeepAside()}", e));
+            _writer!.Report(new InvalidDataException($"{_filePath} is damaged ({e.Message}); the device preferences start empty{KeepAside()}", e));
         }
         return values;
     }
@@ -128,7 +125,7 @@ public sealed class NativePreferencesFile
 
     private void Save()
     {
-        if (_filePath is null)
+        if (_writer is null)
         {
             return;
         }
@@ -137,29 +134,6 @@ public sealed class NativePreferencesFile
         {
             root[key] = node?.DeepClone();
         }
-        try
-        {
-            AtomicFile.WriteAllBytes(_filePath, System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (_failedWrites++ == 0)
-            {
-                Report(new IOException($"{_filePath} could not be written ({e.Message}); the values are kept and written with the next change", e));
-            }
-            return;
-        }
-        if (_failedWrites > 0)
-        {
-            _log.Write(LogPriority.Info, Tag, $"{_filePath} is written again, after {_failedWrites} failed writes");
-            _failedWrites = 0;
-        }
-    }
-
-    /// <summary>To the system log and, as the game's stores report theirs, the engine's exception log.</summary>
-    private void Report(Exception failure)
-    {
-        _log.Write(LogPriority.Error, Tag, failure.Message);
-        _engineLog?.Exception(failure);
+        _writer.Write(System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
     }
 }

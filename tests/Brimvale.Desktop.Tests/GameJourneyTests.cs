@@ -125,6 +125,65 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
         Assert.Equal((540, 960), (shot.Width, shot.Height));
     }
 
+    /// <summary>
+    /// A first launch on a disk with no free byte (a small tmpfs filled up; where the test cannot mount one, every
+    /// store's temporary file is a directory, so their writes fail the same way): the questions, a board that
+    /// takes letters, and once there is room again the next letter saves the game, which a new run resumes.
+    /// </summary>
+    [JourneyFact]
+    public void On_a_full_disk_a_new_player_plays_a_board_and_the_game_is_saved_once_there_is_room()
+    {
+        using var disk = SmallDisk.TryMount();
+        var data = disk?.Path ?? Data;
+        string[] stores = ["cvl_appgdata", "am_evts", "cvl_ratehlp", "pmdata", "siusg_en", "progress", "prefs", "appadsmg", "game_en_level_1"];
+        if (disk is not null)
+        {
+            disk.Fill();
+        }
+        else
+        {
+            foreach (var store in stores)
+            {
+                Directory.CreateDirectory(Path.Combine(data, store + "_tmp"));
+            }
+        }
+
+        string board;
+        using (var game = new GameProcess(display.Display!, data, Path.Combine(_folder.Path, "shots")))
+        {
+            var player = new Player(game);
+            var layout = player.StartFirstPuzzle();
+            var (first, second, _, _) = player.FindCrossing();
+            player.TypeSolution(first);
+            game.ShotUntil(shot => first.Cells.All(c => Pixels.HasLetter(shot, layout.Cells[c].Pixel)), "the letters typed on a full disk");
+
+            if (disk is not null)
+            {
+                disk.MakeRoom();
+            }
+            else
+            {
+                foreach (var store in stores)
+                {
+                    Directory.Delete(Path.Combine(data, store + "_tmp"));
+                }
+            }
+            player.TypeSolution(second);
+            game.Sync();
+            board = game.Report.Look(r => r.Board);
+            game.Quit();
+            Assert.Equal(0, game.WaitForExit());
+        }
+
+        using var again = new GameProcess(display.Display!, data, Path.Combine(_folder.Path, "shots-again"));
+        var resumed = new Player(again);
+        resumed.ReachMainScreen();
+        resumed.OpenPack("Easy");
+        again.WaitUntil(r => r.Board.Length > 0, "the board's letters");
+        again.Sync();
+        Assert.Equal(board, again.Report.Look(r => r.Board));
+    }
+
     [JourneyFact]
     public void A_puzzle_in_progress_is_there_again_after_quitting_and_starting_with_the_same_data()
     {
