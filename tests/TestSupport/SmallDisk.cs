@@ -56,6 +56,15 @@ public sealed class SmallDisk : IDisposable
     /// <summary>Gives the space taken by <see cref="Fill"/> back.</summary>
     public void MakeRoom() => File.Delete(System.IO.Path.Combine(Path, FillerName));
 
+    /// <summary>Mounts the disk again read-only (every write and delete fails with "Read-only file system"), or writable.</summary>
+    public void SetReadOnly(bool readOnly)
+    {
+        if (!Run("mount", "-o", readOnly ? "remount,ro" : "remount,rw", Path))
+        {
+            throw new IOException("The disk could not be mounted again " + (readOnly ? "read-only" : "writable"));
+        }
+    }
+
     public void Dispose()
     {
         Run("umount", "-l", Path);

@@ -23,17 +23,24 @@ public sealed class UnwritableDataFolderTests
     ];
 
     /// <summary>
-    /// The data folder on a small disk that fills up after the first launch. Where the machine cannot mount
-    /// one, every store's temporary file is a directory instead, so that each of their writes fails.
+    /// The data folder on a small disk that fills up, or is mounted again read-only, after the first launch.
+    /// Where the machine cannot mount one, every store's temporary file is a directory instead, so that each
+    /// of their writes fails.
     /// </summary>
-    [Fact]
-    public void OnAFullDiskAPackOpensItsBoardPlayGoesOnAndSavingResumesWhenThereIsRoom()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OnAFullDiskOrAReadOnlyFolderAPackOpensItsBoardPlayGoesOnAndSavingResumesWhenItCan(bool readOnly)
     {
         using var disk = SmallDisk.TryMount();
         using var folder = disk is null ? new TempFolder() : null;
         var data = disk?.Path ?? folder!.Path;
         using var f = Start(data);
-        if (disk is not null)
+        if (disk is not null && readOnly)
+        {
+            disk.SetReadOnly(true);
+        }
+        else if (disk is not null)
         {
             disk.Fill();
         }
@@ -47,6 +54,11 @@ public sealed class UnwritableDataFolderTests
 
         PlayUntilSavingResumes(f, data, GameSave, makeRoom: () =>
         {
+            if (disk is not null && readOnly)
+            {
+                disk.SetReadOnly(false);
+                return;
+            }
             if (disk is not null)
             {
                 disk.MakeRoom();
