@@ -26,7 +26,9 @@ namespace Brimvale.Desktop;
 ///   around all the cells and all the words), then "ready".</item>
 /// <item>"cursor X Y SX SY H|V" where the typing cursor stands and the slot it is in (empty: no slot selected).</item>
 /// <item>"selected X Y H|V", "board LETTERS" (row by row: '.' empty, '#' block, a capital for a letter the player
-///   cannot change (given or hinted), a small letter for one of the player's), "shake X Y [PATH]", "solved".</item>
+///   cannot change (given or hinted), a small letter for one of the player's), "shake X Y DEGREES [PATH]" once per
+///   refused cell's shake (its lean in the first frame it leans out, and with BRIMVALE_REPORT_SHOTS a screenshot of
+///   that very frame), "shake-end X Y" in the first frame it stands still again, "solved".</item>
 /// <item>"shot PATH" once a screenshot asked for on standard input ("shot PATH") is written; "ping N" answers
 ///   "pong N" (every line of the frames before was printed); "quit" ends the run.</item>
 /// <item>Ads (see <see cref="AdReporter"/>): "ad-loaded PLACEMENT", "ad-shown KIND X Y W H" (the close button's
@@ -38,7 +40,11 @@ namespace Brimvale.Desktop;
 /// </summary>
 public sealed class GameReporter : Component
 {
+    /// <summary>How far a refused cell must lean, in degrees, to count as shaking.</summary>
+    private const float ShakeLeanDegrees = 3f;
+
     private readonly ConcurrentQueue<string> _commands = new();
+    private readonly ShakeWatch _shakeWatch;
     private BrimvaleScene? _scene;
     private string? _shakeShots;
     private GUIScreen? _reportedScreen;
@@ -49,7 +55,7 @@ public sealed class GameReporter : Component
     private SceneBVGrid? _grid;
     private string _board = "";
     private bool _solved;
-    private bool _shaking;
+    private BVCell? _shakingCell;
     private int _shots;
     private (int Width, int Height) _size;
     private bool _layoutPending;
@@ -60,6 +66,8 @@ public sealed class GameReporter : Component
     private string _lastCorner = "";
     private readonly List<(string Line, int Frame)> _pendingLines = [];
     private readonly AdReporter _ads = new();
+
+    public GameReporter() => _shakeWatch = new ShakeWatch(this);
 
     public static bool IsWanted => Environment.GetEnvironmentVariable("BRIMVALE_REPORT") == "1";
 
@@ -86,6 +94,19 @@ public sealed class GameReporter : Component
         {
             _commands.Enqueue(line);
         }
+    }
+
+    public override void OnCreate()
+    {
+        base.OnCreate();
+        // The shake is looked for after the frame's tweens, so what is reported (and shot) is what this frame draws.
+        Engine.AddFrameSystem(FramePhase.Layout, _shakeWatch);
+    }
+
+    public override void OnTeardown()
+    {
+        Engine.RemoveFrameSystem(FramePhase.Layout, _shakeWatch);
+        base.OnTeardown();
     }
 
     public override void OnFrame()
@@ -286,7 +307,7 @@ public sealed class GameReporter : Component
             }
         }
         ReportWords();
-        PrintExtent("cells", CellBounds(puzzle));
+        PrintExtent("cells", CellBounds());
         Print("ready");
     }
 
@@ -305,7 +326,7 @@ public sealed class GameReporter : Component
     }
 
     /// <summary>Each shown letter cell's square in window pixels (from the bottom-left).</summary>
-    private List<RectF> CellBounds(BVPuzzle puzzle)
+    private List<RectF> CellBounds()
     {
         var bounds = new List<RectF>();
         var camera = _grid!.gameCamera!;
@@ -379,7 +400,6 @@ public sealed class GameReporter : Component
             _solved = true;
             Print("solved");
         }
-        ReportShake(puzzle);
         ReportCursor();
     }
 
@@ -398,29 +418,43 @@ public sealed class GameReporter : Component
         }
     }
 
-    /// <summary>The first frame a refused cell leans out in its shake, with a screenshot of it when a folder is given.</summary>
-    private void ReportShake(BVPuzzle puzzle)
+    /// <summary>
+    /// The first frame a refused cell leans out in its shake, with a screenshot of it when a folder is given. Runs
+    /// after the frame's tweens and before its drawing: the picture is of the frame in which the cell leans, however
+    /// far apart the frames of a busy machine come.
+    /// </summary>
+    private void ReportShake()
     {
+        if (_grid is null || _scene?.Ui.Game.Puzzle is not { } puzzle)
+        {
+            return;
+        }
+        if (_shakingCell is { } shaking)
+        {
+            if (IsShaking(_grid.PuzzleToKilnCell(shaking)))
+            {
+                return;
+            }
+            _shakingCell = null;
+            Print(FormattableString.Invariant($"shake-end {shaking.X} {shaking.Y}"));
+        }
         BVCell? leaning = null;
+        var angle = 0f;
         for (var i = 0; i < puzzle.Width * puzzle.Height && leaning is null; i++)
         {
             var cell = puzzle.GetCell(i % puzzle.Width, i / puzzle.Width);
-            if (!cell.IsBlock && _grid!.PuzzleToKilnCell(cell) is { } shown && MathF.Abs(shown.Transform.LocalAngle) >= 3f)
+            if (!cell.IsBlock && _grid.PuzzleToKilnCell(cell) is { } shown && IsShaking(shown) && MathF.Abs(shown.Transform.LocalAngle) >= ShakeLeanDegrees)
             {
                 leaning = cell;
+                angle = shown.Transform.LocalAngle;
             }
         }
         if (leaning is null)
         {
-            _shaking = false;
             return;
         }
-        if (_shaking)
-        {
-            return;
-        }
-        _shaking = true;
-        var line = FormattableString.Invariant($"shake {leaning.X} {leaning.Y}");
+        _shakingCell = leaning;
+        var line = FormattableString.Invariant($"shake {leaning.X} {leaning.Y} {angle:F1}");
         if (_shakeShots is null)
         {
             Print(line);
@@ -428,6 +462,14 @@ public sealed class GameReporter : Component
         }
         _shots++;
         RequestShot(line, Path.Combine(_shakeShots, FormattableString.Invariant($"shake-{_shots}.png")));
+    }
+
+    private static bool IsShaking(SceneBVCell? cell) => cell?.GetSlotTween(SceneBVCell.TweenId_InvalidCell) is { IsActive: true, IsComplete: false };
+
+    /// <summary>Looks for a shake once the frame's tweens have run.</summary>
+    private sealed class ShakeWatch(GameReporter reporter) : IFrameSystem
+    {
+        public void RunFrame(Engine engine) => reporter.ReportShake();
     }
 
     /// <summary>Where the board's first and last letter cells show, with the word list's first item.</summary>

@@ -57,6 +57,9 @@ public sealed class GameReport
 
     public List<string> Shakes { get; } = [];
 
+    /// <summary>"X Y" of each shake that has ended: the cell stands still again.</summary>
+    public List<string> ShakeEnds { get; } = [];
+
     public List<string> ScreensSeen { get; } = [];
 
     /// <summary>Where the banner is drawn (its top-left corner and size), or null while none shows.</summary>
@@ -99,6 +102,9 @@ public sealed class GameReport
                     break;
                 case "shake":
                     Shakes.Add(rest);
+                    break;
+                case "shake-end":
+                    ShakeEnds.Add(rest);
                     break;
                 case "interactive":
                     InteractiveMillis = Int(rest);

@@ -16,8 +16,9 @@ internal sealed class SceneFixture : IDisposable
 {
     private readonly TempFolder? _ownData;
 
+    /// <param name="optionsFromSettings">The scene's options are read from the data folder's settings.json, as the program reads them.</param>
     public SceneFixture(DateTime? today = null, BrimvaleSceneOptions? options = null, string? dataFolder = null, Action<BrimvaleScene>? beforeFirstFrame = null,
-        (int Width, int Height, float Dpi)? screen = null)
+        (int Width, int Height, float Dpi)? screen = null, bool optionsFromSettings = false)
     {
         if (dataFolder is null)
         {
@@ -26,7 +27,7 @@ internal sealed class SceneFixture : IDisposable
         }
         Game = new GameHost(dataFolder, screen: screen);
         Platform.AndroidDevice.For(Game.Engine).SystemLog.Output = null;
-        Scene = BrimvaleScene.Build(Game.Engine, options);
+        Scene = BrimvaleScene.Build(Game.Engine, optionsFromSettings ? BrimvaleSceneOptions.FromSettings(Game.Engine.Settings) : options);
         Today = today ?? new DateTime(2026, 12, 20, 10, 0, 0);
         var calendar = new GameCalendar(() => DateTime.SpecifyKind(Today, DateTimeKind.Utc), TimeZoneInfo.Utc);
         DailyPuzzlesManager.Instance!.Calendar = calendar;

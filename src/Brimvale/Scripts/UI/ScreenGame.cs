@@ -187,7 +187,8 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
                 return;
             }
             TakeGame(game, language);
-            PreferenceManager.Instance?.SetLastLoadedPuzzleRef(language, sku);
+            // Remembering the pack must never keep the board from showing (a data folder that cannot be written).
+            CrashReporter.TryOrReport(() => PreferenceManager.Instance?.SetLastLoadedPuzzleRef(language, sku));
             ShowLoadedPuzzle(canShowInterstitial);
         }, ReportLoadFailure);
     }
