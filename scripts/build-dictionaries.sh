@@ -159,21 +159,28 @@ name_lists() {
     done
 }
 
-# The words whose stems the build needs, as written: every form of the frequency list, the block and
-# allow list entries and the profanity lists' words (for German each also capitalised, as nouns are
+# The words whose stems the build needs, in lower case: every form of the frequency list, the block
+# list entries and the profanity lists' words (for German each also capitalised, as nouns are
 # written). Names have no forms: a blocked name blocks only itself.
 stem_inputs() {
     local lang=$1 frequency=$2
     shift 2
     {
         cut -d' ' -f1 "$frequency"
-        grep -v '^#' "$OUT/blocklist/$lang.txt" "$OUT/allowlist/$lang.txt" -h | cut -f1 | grep -v '\*$' | grep .
+        grep -v '^#' "$OUT/blocklist/$lang.txt" | cut -f1 | grep -v '\*$' | grep .
         node -e '
             for (const path of process.argv.slice(1)) {
                 const list = require(require("node:path").resolve(path));
                 for (const word of Array.isArray(list) ? list : Object.keys(list)) if (!/\s/.test(word)) console.log(word);
             }' "$@"
-    } | if [[ $lang == de ]]; then sed 'p; s/^./\u&/'; else cat; fi
+    } | node -e '
+        const capitalise = process.argv[1] === "de";
+        const lines = require("node:fs").readFileSync(0, "utf8").split("\n").filter(line => line.length > 0);
+        for (const line of lines) {
+            const lower = line.toLowerCase();
+            console.log(lower);
+            if (capitalise) console.log(lower.charAt(0).toUpperCase() + lower.slice(1));
+        }' "$lang"
 }
 
 UNDECIDED=()
@@ -269,7 +276,12 @@ npm_row() { echo "| $1 | npm $2 | $3 | $4 | $5 |"; }
     row es wspanish "excuses a word from the names"
     row pt-BR hunspell-pt-br "spelling dictionary (pt_BR)"
     row pt-BR wbrazilian "attestation (brazilian)"
-    npm_row all naughty-words "$NAUGHTY_WORDS_VERSION" "CC BY 4.0" "block lists (en, fr, de, it, es, pt), copied to data/naughty-words"
+    npm_row all naughty-words "$NAUGHTY_WORDS_VERSION" "CC BY 4.0" "candidates (en, fr, de, it, es, pt), copied to data/naughty-words"
+    npm_row "en, fr, it, es, pt-BR" cuss "$CUSS_VERSION" "MIT" "candidates with a rating per word (en, es, fr, it, pt, pt-pt), copied to data/cuss"
+    npm_row "en, fr, it, es, pt-BR" profanities "$PROFANITIES_VERSION" "MIT" "candidates (en, es, fr, it, pt, pt-pt), copied to data/profanities"
+    npm_row fr french-badwords-list "$FRENCH_BADWORDS_VERSION" "MIT" "candidates, copied to data/french-badwords-list"
+    npm_row de allprofanity "$ALLPROFANITY_VERSION" "MIT" "candidates (its German list), copied to data/allprofanity"
+    npm_row all @faker-js/faker "$FAKER_VERSION" "MIT" "name candidates: given names, surnames and places of the fr, en, de, it, es and pt_BR locales, copied to data/faker"
     echo
     echo "## Words per length"
     echo
@@ -279,6 +291,23 @@ npm_row() { echo "| $1 | npm $2 | $3 | $4 | $5 |"; }
         counts=$(grep -A1 "^$lang: " "$log" | grep '^counts ' | sed 's/^counts //; s/[0-9]*://g')
         total=$(grep "^$lang: " "$log" | sed 's/^[^:]*: \([0-9]*\) words.*/\1/')
         echo "| $lang | $total | ${counts// / | } |"
+    done
+    echo
+    echo "## Candidates and decisions"
+    echo
+    echo "Candidates: the words of the candidate lists (and, for the profanity lists, every form sharing a"
+    echo "stem with one) that every other rule lets through; each is blocked (by category) or kept."
+    echo "Blocked as a form: blocked words that share a stem with a block list entry without being one."
+    echo
+    echo "| language | candidates | kept | slur | sexual | excretory | demeaning | oath | name | abbreviation | other | blocked as a form |"
+    echo "|---|---|---|---|---|---|---|---|---|---|---|---|"
+    for lang in fr en de it es pt-BR; do
+        line=$(grep -A4 "^$lang: " "$log" | grep '^candidates ')
+        forms=$(grep -A4 "^$lang: " "$log" | grep '^blocked ' | sed 's/.*stem:\([0-9]*\).*/\1/')
+        total=$(sed 's/^candidates \([0-9]*\):.*/\1/' <<<"$line")
+        kept=$(sed 's/.*kept \([0-9]*\),.*/\1/' <<<"$line")
+        categories=$(sed 's/.*blocked //; s/[a-z]*://g' <<<"$line")
+        echo "| $lang | $total | $kept | ${categories// / | } | $forms |"
     done
     echo
     echo "## How the words are chosen"
@@ -296,10 +325,13 @@ npm_row() { echo "| $1 | npm $2 | $3 | $4 | $5 |"; }
     echo "- Normalised: ligatures and sharp s expanded (Æ AE, Œ OE, ß SS), diacritics dropped, upper case"
     echo "  (invariant culture); only words of 2 to 12 letters A-Z with a vowel stay; English Roman numerals"
     echo "  are dropped; no duplicates; ordinal order."
-    echo "- Blocked: the naughty-words list of the language and the project's own"
-    echo "  \`assets/Lex/blocklist/<lang>.txt\` (slurs, vulgar words and their frequent inflections, and the"
-    echo "  two- and three-letter words read one by one: abbreviations, sounds, foreign words, names; for"
-    echo "  it, es and pt-BR also the first names and place names their spelling dictionaries accept in"
-    echo "  lower case, except those that are ordinary words too, such as ROSA, LUZ or SOLE)."
+    echo "- Blocked: the project's \`assets/Lex/blocklist/<lang>.txt\`, each entry with its category (slurs,"
+    echo "  vulgar words, names, abbreviations, and the two- and three-letter words read one by one), and"
+    echo "  every form of a vulgar or offensive entry: a form sharing a stem with it (\`hunspell -s\`), unless"
+    echo "  the form or that stem is on \`assets/Lex/allowlist/<lang>.txt\`. What was blocked, and how, is"
+    echo "  recorded in \`data/blocked/<lang>.tsv\`."
+    echo "- Decided: every candidate of the profanity and name lists above (data/) that would ship is on the"
+    echo "  block list or on the allow list (with the reason); the build fails on one that is on neither."
+    echo "  The decisions are recorded in \`data/candidates/<lang>.tsv\`."
 } > "$OUT/SOURCES.md"
 echo "wrote $OUT/SOURCES.md" >&2
