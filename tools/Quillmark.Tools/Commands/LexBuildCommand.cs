@@ -46,21 +46,21 @@ public sealed class LexBuildCommand : IToolCommand
             throw new UsageException($"{profile.Code} writes nouns capitalised: --nouns is needed to tell them from names");
         }
 
-        IReadOnlyList<string> forms = Parsed(frequencyPath, FrequencyList.Parse);
+        IReadOnlyList<string> forms = ToolFiles.Parsed(frequencyPath, FrequencyList.Parse);
         var accepted = new HashSet<string>(StringComparer.Ordinal);
         foreach (var path in acceptedPaths)
         {
-            accepted.UnionWith(Parsed(path, Lines));
+            accepted.UnionWith(ToolFiles.Parsed(path, Lines));
         }
 
-        NounForms? nouns = nounPaths.Count == 0 ? null : new NounForms(nounPaths.SelectMany(path => Parsed(path, text => text.Split('\n'))));
-        List<BlockList> blockLists = [BlockList.ForLanguage(profile.Code), .. blockPaths.Select(path => Parsed(path, BlockList.ParseJsonArray))];
+        NounForms? nouns = nounPaths.Count == 0 ? null : new NounForms(nounPaths.SelectMany(path => ToolFiles.Parsed(path, text => text.Split('\n'))));
+        List<BlockList> blockLists = [BlockList.ForLanguage(profile.Code), .. blockPaths.Select(path => ToolFiles.Parsed(path, BlockList.ParseJsonArray))];
         AllowList allowed = AllowList.ForLanguage(profile.Code);
-        StemIndex stems = StemIndex.Parse(options.Optional("stems").Select(path => Parsed(path, text => text)));
+        StemIndex stems = StemIndex.Parse(options.Optional("stems").Select(path => ToolFiles.Parsed(path, text => text)));
         List<CandidateSource> candidates =
         [
-            .. options.Optional("candidates").Select(path => new CandidateSource(path.Replace('\\', '/'), Parsed(path, CandidateSource.ParseJson))),
-            .. options.Optional("name-candidates").Select(path => new CandidateSource(path.Replace('\\', '/'), Parsed(path, CandidateSource.ParseJson), ReachesForms: false)),
+            .. options.Optional("candidates").Select(path => new CandidateSource(path.Replace('\\', '/'), ToolFiles.Parsed(path, CandidateSource.ParseJson))),
+            .. options.Optional("name-candidates").Select(path => new CandidateSource(path.Replace('\\', '/'), ToolFiles.Parsed(path, CandidateSource.ParseJson), ReachesForms: false)),
         ];
         var blocker = new FormBlocker(blockLists, allowed, stems);
         IReadOnlyList<string> decidedTwice = blocker.DecidedTwice();
@@ -71,11 +71,11 @@ public sealed class LexBuildCommand : IToolCommand
         }
 
         var names = new HashSet<string>(
-            options.Optional("names").SelectMany(path => Parsed(path, Lines)).Select(line => line.ToLowerInvariant()), StringComparer.Ordinal);
+            options.Optional("names").SelectMany(path => ToolFiles.Parsed(path, Lines)).Select(line => line.ToLowerInvariant()), StringComparer.Ordinal);
         IReadOnlyList<string> attestingPaths = options.Optional("attested-by");
         HashSet<string>? attested = attestingPaths.Count == 0
             ? null
-            : new HashSet<string>(attestingPaths.SelectMany(path => Parsed(path, Lines)).Where(line => char.IsLower(line[0])).Select(WordNormalizer.Normalize).OfType<string>(), StringComparer.Ordinal);
+            : new HashSet<string>(attestingPaths.SelectMany(path => ToolFiles.Parsed(path, Lines)).Where(line => char.IsLower(line[0])).Select(WordNormalizer.Normalize).OfType<string>(), StringComparer.Ordinal);
 
         var builder = new LexiconBuilder(profile, blocker, accepted, nouns, names, attested);
         LexiconBuildResult result = builder.Build(forms);
@@ -99,20 +99,20 @@ public sealed class LexBuildCommand : IToolCommand
         }
 
         var bytes = BitmaskWordDictionary.Write(result.Words);
-        WriteReplacing(outPath, bytes);
+        ToolFiles.WriteReplacing(outPath, bytes);
         if (options.Optional("list") is [string listPath])
         {
-            WriteReplacing(listPath, Encoding.UTF8.GetBytes(string.Join('\n', result.Words) + "\n"));
+            ToolFiles.WriteReplacing(listPath, Encoding.UTF8.GetBytes(string.Join('\n', result.Words) + "\n"));
         }
 
         if (options.Optional("blocked-record") is [string blockedPath])
         {
-            WriteReplacing(blockedPath, Encoding.UTF8.GetBytes(GateRecords.Blocked(profile.Code, result.Blocked)));
+            ToolFiles.WriteReplacing(blockedPath, Encoding.UTF8.GetBytes(GateRecords.Blocked(profile.Code, result.Blocked)));
         }
 
         if (options.Optional("candidates-record") is [string candidatesPath])
         {
-            WriteReplacing(candidatesPath, Encoding.UTF8.GetBytes(GateRecords.Candidates(profile.Code, candidates.Select(source => source.Name), decisions)));
+            ToolFiles.WriteReplacing(candidatesPath, Encoding.UTF8.GetBytes(GateRecords.Candidates(profile.Code, candidates.Select(source => source.Name), decisions)));
         }
 
         output.WriteLine($"{profile.Code}: {result.Words.Count} words, {bytes.Length} bytes -> {outPath}");
@@ -134,40 +134,4 @@ public sealed class LexBuildCommand : IToolCommand
     /// <summary>The non-empty lines of a text, trimmed.</summary>
     private static IEnumerable<string> Lines(string text) =>
         text.Split('\n').Select(line => line.Trim()).Where(line => line.Length > 0);
-
-    /// <summary>Reads and parses an input file; an unreadable or malformed one is a usage error naming it.</summary>
-    private static T Parsed<T>(string path, Func<string, T> parse)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path, new UTF8Encoding(false, true));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
-        {
-            throw new UsageException($"cannot read {path}: {e.Message}");
-        }
-
-        try
-        {
-            return parse(text);
-        }
-        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException)
-        {
-            throw new UsageException($"{path}: {e.Message}");
-        }
-    }
-
-    /// <summary>Writes next to the target, then moves over it: a failed run leaves any earlier file whole.</summary>
-    private static void WriteReplacing(string path, byte[] bytes)
-    {
-        try
-        {
-            AtomicFile.Write(path, bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"cannot write {path}: {e.Message}");
-        }
-    }
 }

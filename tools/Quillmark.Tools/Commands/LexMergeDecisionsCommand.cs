@@ -28,58 +28,30 @@ public sealed class LexMergeDecisionsCommand : IToolCommand
         var blockPath = System.IO.Path.Combine(lists, "blocklist", profile.Code + ".txt");
         var allowPath = System.IO.Path.Combine(lists, "allowlist", profile.Code + ".txt");
 
-        IReadOnlyList<ReadingDecision> decisions = Read(decisionsPath, ReadingDecision.ParseFile);
-        var blockText = Read(blockPath, text => text);
-        var allowText = Read(allowPath, text => text);
-        _ = Read(blockPath, BlockList.Parse);
-        _ = Read(allowPath, AllowList.Parse);
+        IReadOnlyList<ReadingDecision> decisions = ToolFiles.Parsed(decisionsPath, ReadingDecision.ParseFile);
+        // Both lists must parse before anything is written, so that a bad list is named and left as it is.
+        var blockText = ToolFiles.Parsed(blockPath, text => Checked(text, BlockList.Parse));
+        var allowText = ToolFiles.Parsed(allowPath, text => Checked(text, AllowList.Parse));
 
         DecisionMerge merge = DecisionMerge.Apply(blockText, allowText, decisions, System.IO.Path.GetFileName(decisionsPath));
-        Write(blockPath, merge.BlockListText);
-        Write(allowPath, merge.AllowListText);
+        ToolFiles.WriteReplacing(blockPath, Encoding.UTF8.GetBytes(merge.BlockListText));
+        ToolFiles.WriteReplacing(allowPath, Encoding.UTF8.GetBytes(merge.AllowListText));
         output.WriteLine(
             $"{profile.Code}: {decisions.Count} decisions; blocked {merge.Blocked.Count} new "
             + $"({string.Join(' ', merge.Blocked.GroupBy(decision => decision.Category).OrderBy(group => group.Key).Select(group => $"{BlockCategories.Name(group.Key)}:{group.Count()}"))}), "
             + $"kept {merge.Kept.Count} new, moved {merge.Moved.Count} from the other list, {merge.Unchanged} already decided so");
         if (merge.Moved.Count > 0)
         {
-            output.WriteLine("moved: " + string.Join(' ', merge.Moved.Select(decision => $"{decision.Word}({decision.Verdict})")));
+            output.WriteLine("moved: " + string.Join(' ', merge.Moved.Select(decision => $"{decision.Word}({decision.Verdict.ToString().ToLowerInvariant()})")));
         }
 
         return 0;
     }
 
-    private static T Read<T>(string path, Func<string, T> parse)
+    /// <summary>The text itself, once it parses.</summary>
+    private static string Checked<T>(string text, Func<string, T> parse)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path, new UTF8Encoding(false, true));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
-        {
-            throw new UsageException($"cannot read {path}: {e.Message}");
-        }
-
-        try
-        {
-            return parse(text);
-        }
-        catch (FormatException e)
-        {
-            throw new UsageException($"{path}: {e.Message}");
-        }
-    }
-
-    private static void Write(string path, string text)
-    {
-        try
-        {
-            AtomicFile.Write(path, Encoding.UTF8.GetBytes(text));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"cannot write {path}: {e.Message}");
-        }
+        _ = parse(text);
+        return text;
     }
 }
