@@ -71,8 +71,8 @@ public sealed class BoardDemoDriver : Component
         var input = Grid.inputHandler;
         input.Clicked = OnCellClicked;
         input.ClickedOutside = _ => Grid.ClearSelection();
-        input.KeyPressed = OnKeyPressed;
-        input.DeletePressed = OnDeletePressed;
+        Grid.keyboard.KeyPressed = OnKeyPressed;
+        Grid.keyboard.DeletePressed = OnDeletePressed;
         parts.WordList.WordClicked += OnWordClicked;
         Grid.SelectedWordChanged += () => parts.WordList.ShowWordsOfLength(Grid.SelectedWord?.Length ?? 0);
         Grid.SceneObject.SetActive(true);

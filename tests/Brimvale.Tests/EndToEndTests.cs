@@ -101,7 +101,7 @@ public sealed class EndToEndTests
             }
             Assert.True(puzzle.PlaceWordWithHistory(slot, slot.SolutionLetters).IsValid);
             game.ElapsedTimeMillis += 1500;
-            Assert.True(loader.SavePuzzle(game, exactSeed));
+            Assert.True(new SavedGames().Save(game, exactSeed));
             var restored = loader.LoadSavedPuzzle(game.Language, game.LevelSku, exactSeed ? game.SeedIndex : -1);
             Assert.Equal(Puzzles.CellStates(puzzle), Puzzles.CellStates(restored!.Puzzle!));
         }

@@ -91,7 +91,7 @@ public sealed class LevelLoaderTests
         using var host = new GameHost(assetsFolder: assets.Path);
         var loader = NewLoader(sameThread: true);
         var saved = SavedGame(seedIndex: 2, elapsed: 41_000);
-        Assert.True(loader.SavePuzzle(saved, exactSeedMatchOnly: false));
+        Assert.True(new SavedGames().Save(saved, exactSeedMatchOnly: false));
         Assert.True(Tavik.Exists("game_en_level_3"));
 
         GameState? restored = null;
@@ -114,7 +114,7 @@ public sealed class LevelLoaderTests
         using var host = new GameHost(assetsFolder: assets.Path);
         var loader = NewLoader(sameThread: true);
         var foreign = SavedGame(seedIndex: 2, elapsed: 5_000);
-        Tavik.Save(foreign, LevelLoader.GetSavedGameName("en", "level_3", 0));
+        Tavik.Save(foreign, SavedGames.GetSavedGameName("en", "level_3", 0));
         GameState? loaded = null;
 
         loader.LoadExactPuzzle("en", "level_3", 0, canRestore: true, state => loaded = state);
@@ -204,7 +204,7 @@ public sealed class LevelLoaderTests
         using var host = new GameHost(assetsFolder: assets.Path);
         var loader = NewLoader(sameThread: false);
         var saved = SavedGame(seedIndex: 1, elapsed: 9_000);
-        loader.SavePuzzle(saved, exactSeedMatchOnly: true);
+        new SavedGames().Save(saved, exactSeedMatchOnly: true);
         var generated = new List<GameState>();
         var restored = new List<GameState>();
 
@@ -268,7 +268,7 @@ public sealed class LevelLoaderTests
     [InlineData("pt-BR", "daily_lv2", 0, "gmsd_pt-BR_daily_lv2_0")]
     [InlineData("fr", "daily_lv3", 2999, "gmsd_fr_daily_lv3_2999")]
     public void SavedGamesAreNamedByPackOrBySeedEntry(string language, string sku, int seedIndex, string name) =>
-        Assert.Equal(name, LevelLoader.GetSavedGameName(language, sku, seedIndex));
+        Assert.Equal(name, SavedGames.GetSavedGameName(language, sku, seedIndex));
 
     private static LevelLoader NewLoader(bool sameThread)
     {

@@ -154,7 +154,7 @@ public sealed class ProgressTests
         using var data = new TempFolder();
         byte[] newer = [0xEA, 0x20, 0x03, 0x88, 0x04, 0x00, 0x2A, 0x00, 0x00, 0x00];
         string[] stores = [AppProgressManager.PrefsIdentifier, AppProgressManager.PlayStatsFileName, PreferenceManager.PrefsIdentifier,
-            LevelLoader.GetSavedGameName("en", "level_1", -1)];
+            SavedGames.GetSavedGameName("en", "level_1", -1)];
         foreach (var store in stores)
         {
             File.WriteAllBytes(Path.Combine(data.Path, store), newer);

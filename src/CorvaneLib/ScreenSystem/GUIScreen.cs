@@ -57,9 +57,6 @@ public abstract class GUIScreen : Component
     /// <summary>A screen that answers true is never pushed on the back-stack.</summary>
     public virtual bool ScreenIgnoresBackStack => false;
 
-    /// <summary>Whether the screen takes the arrow keys for itself now; the focus navigator then leaves them alone.</summary>
-    public virtual bool ClaimsArrowKeys => false;
-
     /// <summary>Whether this screen holds an input token now (for tests and debugging).</summary>
     public bool HoldsInputToken => _appearToken is not null || _disappearToken is not null;
 

@@ -12,7 +12,7 @@ namespace CorvaneLib.ScreenSystem;
 /// input module's submit) and Escape goes back (the screen manager). A frame is drawn around the selected
 /// control. While UI input is off nothing is selected, so Enter cannot press anything during a transition;
 /// each screen's focused control comes back when that screen is displayed again. Keys go to a platform
-/// dialog while one is open.
+/// dialog while one is open, and the arrows to whatever <see cref="arrowKeysTaken"/> names (a game board).
 /// </summary>
 public sealed class ScreenFocusNavigator : Component
 {
@@ -22,8 +22,8 @@ public sealed class ScreenFocusNavigator : Component
     /// <summary>Content that belongs to no screen (a top bar), reachable while a full screen is displayed.</summary>
     public List<RectTransform> sharedContent = [];
 
-    /// <summary>Screens that use the arrow keys themselves (a game board): there only Tab moves the focus.</summary>
-    public Func<GUIScreen, bool>? screenOwnsArrowKeys;
+    /// <summary>Whether something else takes the arrow keys now (a game board's cursor): only Tab moves the focus then.</summary>
+    public Func<bool>? arrowKeysTaken;
 
     /// <summary>How far the frame reaches beyond the control, in the frame canvas's units.</summary>
     public float framePadding = 4;
@@ -105,9 +105,9 @@ public sealed class ScreenFocusNavigator : Component
         {
             MoveInOrder(shift ? -1 : 1);
         }
-        else if (manager.displayedScreen is { ClaimsArrowKeys: true })
+        else if (arrowKeysTaken?.Invoke() == true)
         {
-            // The screen moves its own cursor with the arrows (the game's board); Tab still reaches the buttons.
+            // The arrows move a cursor of their own (the game's board); Tab still reaches the buttons.
         }
         else if (input.GetKeyDown(Key.Down))
         {

@@ -137,6 +137,12 @@ public sealed class ScreenManager : Component
         }
     }
 
+    /// <summary>The registered screen of type TScreen, with the parameter type it is always shown with.</summary>
+    public void GoToScreen<TScreen, TParameter>(TParameter parameter)
+        where TScreen : GUIScreen, IShownWith<TParameter>
+        where TParameter : class =>
+        GoToScreen<TScreen>(parameter ?? throw new ArgumentNullException(nameof(parameter)));
+
     public void ShowPopup(GUIScreen? popup) => ShowPopup(popup, null);
 
     /// <summary>Shows a popup over the displayed screen; a popup already displayed is closed and shown again.</summary>

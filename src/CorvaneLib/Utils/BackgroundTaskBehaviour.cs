@@ -4,11 +4,12 @@ namespace CorvaneLib.Utils;
 
 /// <summary>
 /// Runs one task at a time off the main thread (or inline with <see cref="RunOnSameThread"/>) and raises
-/// its completion on the main thread in the next frame update: <see cref="TaskCompleted"/> first, then
-/// <see cref="ExceptionThrown"/> when the task failed.
-/// The worker publishes its outcome through volatile fields in a fixed order (exception, active flag,
-/// completion flag last); the main thread reads the completion flag first.
-/// A new task is refused while one is active or while the previous completion has not been raised yet.
+/// its completion on the main thread at the next frame updates: the task's end posts it to the component's
+/// queue of the engine's scheduler (<see cref="MainThreadQueue"/>), nothing is polled in between.
+/// <see cref="TaskCompleted"/> comes first, then <see cref="ExceptionThrown"/> when the task failed.
+/// The worker writes its outcome (exception, active flag) before it posts; the queue's lock publishes them.
+/// A new task is refused while one is active or while the previous completion has not been raised yet; a
+/// <see cref="TaskCompleted"/> handler may start the next one.
 /// </summary>
 public abstract class BackgroundTaskBehaviour<TParam> : Component
 {
@@ -16,8 +17,9 @@ public abstract class BackgroundTaskBehaviour<TParam> : Component
 
     private volatile bool _isActive;
     private volatile bool _cancellationRequested;
-    private volatile bool _taskCompleted;
+    private volatile bool _completionPending;
     private volatile Exception? _exceptionThrown;
+    private MainThreadQueue? _completions;
     private Task? _worker;
     private TParam? _param;
 
@@ -36,10 +38,11 @@ public abstract class BackgroundTaskBehaviour<TParam> : Component
         {
             throw new InvalidOperationException("This instance is already running a background task");
         }
-        if (_taskCompleted)
+        if (_completionPending)
         {
             throw new InvalidOperationException("The previous background task's completion has not been raised yet");
         }
+        _completions ??= Engine.Scheduler.CreateQueue(this);
         _param = param;
         _isActive = true;
         _cancellationRequested = false;
@@ -86,20 +89,18 @@ public abstract class BackgroundTaskBehaviour<TParam> : Component
         }
     }
 
-    public override void OnFrame()
+    /// <summary>On the main thread, at the frame updates after the task ended.</summary>
+    private void RaiseCompletion()
     {
-        if (!_taskCompleted)
-        {
-            return;
-        }
         _worker = null;
+        var exception = _exceptionThrown;
+        _exceptionThrown = null;
+        _completionPending = false;
         TaskCompleted?.Invoke();
-        if (_exceptionThrown is { } exception)
+        if (exception is not null)
         {
-            _exceptionThrown = null;
             ExceptionThrown?.Invoke(exception);
         }
-        _taskCompleted = false;
     }
 
     private void RunWrapped()
@@ -119,8 +120,9 @@ public abstract class BackgroundTaskBehaviour<TParam> : Component
         }
         finally
         {
+            _completionPending = true;
             _isActive = false;
-            _taskCompleted = true;
+            _completions!.Post(RaiseCompletion);
         }
     }
 

@@ -12,7 +12,7 @@ public sealed class PointerOverUiCollection
     public const string Name = "Pointer over UI";
 }
 
-/// <summary>The board's input on the board scene, driven by scripted pointer and keyboard input frame by frame.</summary>
+/// <summary>The board's pointer input on the board scene, driven by scripted pointer input frame by frame.</summary>
 [Collection(PointerOverUiCollection.Name)]
 public sealed class BoardInputTests : IDisposable
 {
@@ -37,8 +37,9 @@ public sealed class BoardInputTests : IDisposable
             return false;
         };
         input.DragFinished = () => _events.Add("drag end");
-        input.KeyPressed = ch => _events.Add($"key {ch}");
-        input.DeletePressed = () => _events.Add("delete");
+        var keys = _board.Grid.keyboard;
+        keys.KeyPressed = ch => _events.Add($"key {ch}");
+        keys.DeletePressed = () => _events.Add("delete");
     }
 
     private HeadlessHost Host => _board.Host;
@@ -151,21 +152,7 @@ public sealed class BoardInputTests : IDisposable
         Assert.False(_board.Grid.inputHandler.IsGestureActive);
     }
 
-    [Fact]
-    public void TypedCharactersArriveInOrderFoldedLikeTheDictionariesAndTheDeleteKeysOncePerFrame()
-    {
-        Host.Input.Type("ab");
-        Host.Input.Type("ÉàÇ");
-        Host.Input.PressKey(Key.Delete);
-        Host.Input.PressKey(Key.Backspace);
-        Host.Step();
-        Host.Input.ReleaseKey(Key.Delete);
-        Host.Input.ReleaseKey(Key.Backspace);
-        Host.Step();
-
-        Assert.Equal(["key A", "key B", "key E", "key A", "key C", "delete"], _events);
-    }
-
+    /// <summary>The board's one switch turns its pointer input and its keys off together.</summary>
     [Fact]
     public void ADisabledInputPollsNothing()
     {

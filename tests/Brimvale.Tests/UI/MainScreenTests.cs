@@ -44,10 +44,10 @@ public sealed class PackButtonTests : IDisposable
         var expected = (puzzle.CurrentProgress * 100).ToString("#0", System.Globalization.CultureInfo.InvariantCulture);
         using var f = new SceneFixture(dataFolder: _data.Path, beforeFirstFrame: _ =>
         {
-            LevelLoader.Instance!.SavePuzzle(new GameState { Puzzle = puzzle, Language = "en", LevelSku = "level_1", SeedIndex = 0 }, false);
+            new SavedGames().Save(new GameState { Puzzle = puzzle, Language = "en", LevelSku = "level_1", SeedIndex = 0 }, false);
             var stats = AppProgressManager.Instance!.PlayStats;
             stats.GetLevelStats("level_2").TotalSolved = 4;
-            LevelLoader.Instance.SavePuzzle(new GameState { Puzzle = Puzzles.Generate("level_2"), Language = "en", LevelSku = "level_2", SeedIndex = 0 }, false);
+            new SavedGames().Save(new GameState { Puzzle = Puzzles.Generate("level_2"), Language = "en", LevelSku = "level_2", SeedIndex = 0 }, false);
         });
         // Keep the main screen: the saved game must not be reopened for this test.
         f.Screens.Main.autoLoadLastOpenedPuzzle = false;
@@ -70,7 +70,7 @@ public sealed class PackButtonTests : IDisposable
         Puzzles.Solve(puzzle, maxWords: 1);
         using var f = new SceneFixture(dataFolder: _data.Path, beforeFirstFrame: _ =>
         {
-            LevelLoader.Instance!.SavePuzzle(new GameState { Puzzle = puzzle, Language = savedLanguage, LevelSku = "level_3", SeedIndex = 0 }, false);
+            new SavedGames().Save(new GameState { Puzzle = puzzle, Language = savedLanguage, LevelSku = "level_3", SeedIndex = 0 }, false);
             PreferenceManager.Instance!.SetLastLoadedPuzzleRef(savedLanguage, "level_3");
         });
         f.Game.Step();

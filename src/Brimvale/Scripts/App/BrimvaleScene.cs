@@ -1,4 +1,5 @@
 using Brimvale.Data;
+using Brimvale.Logic;
 using Brimvale.Logic.Generator;
 using Brimvale.UI;
 using CorvaneLib.Ads;
@@ -134,8 +135,17 @@ public sealed class BrimvaleScene
         ApplyStartLanguage(engine, preferences);
 
         var ui = GameUiBuilder.Build(engine, app);
+        ui.Game.session = NewPuzzleSession(engine, ui, managers.GetComponent<AppPurchaseManager>()!);
         var screens = ScreensSceneBuilder.Build(engine, ui);
         return new BrimvaleScene(app, managers, ui, screens);
+    }
+
+    /// <summary>The game screen's session, on the board, with the game's saves, the hint balance and cool-down and the shared random source.</summary>
+    private static PuzzleSession NewPuzzleSession(Engine engine, GameUiBuilder.Parts ui, AppPurchaseManager hints)
+    {
+        var screen = ui.Game;
+        var cooldown = screen.hintTimer ?? throw new InvalidOperationException("The game screen has no hint cool-down");
+        return new PuzzleSession(ui.Board.Grid, new SavedGames(), hints, cooldown, count => engine.Random.Range(0, count), () => screen.PlayTime);
     }
 
     private static void ApplyStartLanguage(Engine engine, PreferenceManager preferences)

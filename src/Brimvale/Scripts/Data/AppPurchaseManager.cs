@@ -1,3 +1,4 @@
+using Brimvale.Logic;
 using CorvaneLib.Tavikstore;
 using CorvaneLib.Utils;
 
@@ -7,7 +8,7 @@ namespace Brimvale.Data;
 /// The player's hint balance: credited by level rewards, first daily solves, dialogs and a one-time
 /// starting gift, debited by one for each hint revealed on the board.
 /// </summary>
-public sealed class AppPurchaseManager : PurchaseManager
+public sealed class AppPurchaseManager : PurchaseManager, IHintBalance
 {
     public const string BalanceHints = "hints";
 

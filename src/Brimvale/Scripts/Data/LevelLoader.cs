@@ -11,12 +11,14 @@ namespace Brimvale.Data;
 /// Turns a request for a puzzle of a pack in a language into a <see cref="GameState"/>: restores the saved
 /// game when allowed, otherwise picks a seed entry (at random for a level pack, avoiding the last ones
 /// played; the given one for a daily puzzle) and has the generation job rebuild the puzzle off the main
-/// thread. Saves and deletes the game in progress, and keeps each language's seed history.
+/// thread. It deletes the saved games a load replaces (the puzzle session writes them, through
+/// <see cref="SavedGames"/>) and keeps each language's seed history.
 ///
 /// Requests carry a token: only the newest request is answered. A request made while the job runs waits
 /// and starts when the job is free; the older run's puzzle is dropped, never delivered for the newer
-/// request. A generation without a puzzle answers the request's failure callback (and
-/// <see cref="PuzzleLoadFailed"/>) with "Grid generation failed", so a waiting screen can leave its loading state.
+/// request; it starts as soon as the job reports the older run done. A generation without a puzzle answers the
+/// request's failure callback (and <see cref="PuzzleLoadFailed"/>) with "Grid generation failed", so a waiting
+/// screen can leave its loading state.
 /// </summary>
 public sealed class LevelLoader : AwakeSingleton<LevelLoader>
 {
@@ -33,7 +35,6 @@ public sealed class LevelLoader : AwakeSingleton<LevelLoader>
     public int maxUnusedRandomSeedTries = 100;
 
     private readonly Dictionary<string, TavikPrefs> _levelUsagePrefsByLanguage = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, TavikWriteFailures> _saveFailuresByName = new(StringComparer.Ordinal);
     private GridGeneratorWrapper? _subscribedGenerator;
     private Request? _runningRequest;
     private Request? _pendingRequest;
@@ -65,22 +66,13 @@ public sealed class LevelLoader : AwakeSingleton<LevelLoader>
         base.OnTeardown();
     }
 
-    public override void OnFrame()
-    {
-        if (_runningRequest is null && _pendingRequest is { } pending)
-        {
-            _pendingRequest = null;
-            StartOrReportFailure(pending);
-        }
-    }
-
     /// <summary>A level-pack game: the saved one when allowed and present, else a new puzzle of a seed picked at random.</summary>
     public void LoadRandomPuzzle(string language, string levelSku, bool canRestore, Action<GameState> puzzleLoaded,
         Action<Exception>? loadFailed = null)
     {
         ArgumentNullException.ThrowIfNull(puzzleLoaded);
         // A request that cannot name its save is refused before it replaces the one in progress.
-        _ = GetSavedGameName(language, levelSku, -1);
+        _ = SavedGames.GetSavedGameName(language, levelSku, -1);
         var token = NewToken();
         if (canRestore && LoadSavedPuzzle(language, levelSku, -1) is { } saved)
         {
@@ -102,7 +94,7 @@ public sealed class LevelLoader : AwakeSingleton<LevelLoader>
     {
         ArgumentNullException.ThrowIfNull(puzzleLoaded);
         // A request that cannot name its save is refused before it replaces the one in progress.
-        _ = GetSavedGameName(language, levelSku, seedIndex);
+        _ = SavedGames.GetSavedGameName(language, levelSku, seedIndex);
         var token = NewToken();
         LoadExactPuzzle(AppResources.LoadSeedFile(language, levelSku), language, levelSku, seedIndex, canRestore, puzzleLoaded,
             loadFailed, token);
@@ -119,7 +111,7 @@ public sealed class LevelLoader : AwakeSingleton<LevelLoader>
         string? name = null;
         try
         {
-            name = GetSavedGameName(language, levelSku, seedIndex);
+            name = SavedGames.GetSavedGameName(language, levelSku, seedIndex);
             if (!Tavik.Exists(name))
             {
                 return null;
@@ -149,45 +141,8 @@ public sealed class LevelLoader : AwakeSingleton<LevelLoader>
         }
     }
 
-    /// <summary>
-    /// Saves the game under its pack's name, or its seed entry's when <paramref name="exactSeedMatchOnly"/>; false
-    /// when the save failed. A failure is reported once until a save of that name succeeds again (a full disk
-    /// must not report every letter typed).
-    /// </summary>
-    public bool SavePuzzle(GameState gameState, bool exactSeedMatchOnly)
-    {
-        ArgumentNullException.ThrowIfNull(gameState);
-        var name = GetSavedGameName(gameState.Language, gameState.LevelSku, exactSeedMatchOnly ? gameState.SeedIndex : -1);
-        if (!_saveFailuresByName.TryGetValue(name, out var failures))
-        {
-            failures = new TavikWriteFailures(name, Logger);
-            _saveFailuresByName[name] = failures;
-        }
-        try
-        {
-            Tavik.Save(gameState, name);
-            failures.Succeeded();
-            return true;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            failures.Failed(e);
-            return false;
-        }
-    }
-
     public void DeleteSavedPuzzle(string language, string levelSku, int seedIndex) =>
-        Tavik.Delete(GetSavedGameName(language, levelSku, seedIndex));
-
-    /// <summary>"game_" + language + "_" + SKU for a seed index below 0, else "gmsd_" + language + "_" + SKU + "_" + index.</summary>
-    public static string GetSavedGameName(string language, string levelSku, int seedIndex)
-    {
-        TavikIdentifier.Part(language);
-        TavikIdentifier.Part(levelSku);
-        return seedIndex < 0
-            ? "game_" + language + "_" + levelSku
-            : string.Format(CultureInfo.InvariantCulture, "gmsd_{0}_{1}_{2}", language, levelSku, seedIndex);
-    }
+        SavedGames.DeleteSaved(language, levelSku, seedIndex);
 
     /// <summary>The pack's seed history in the language, oldest first.</summary>
     public List<int> GetUsedSeedIndexes(string language, string levelSku) =>
@@ -262,22 +217,32 @@ public sealed class LevelLoader : AwakeSingleton<LevelLoader>
         }
     }
 
+    /// <summary>The job's run is done (on the main thread): its request is answered or dropped, then a waiting one starts.</summary>
     private void GridGenerator_OnTaskCompleted()
     {
         var completed = _runningRequest;
         _runningRequest = null;
-        if (completed is null || gridGenerator is null)
+        if (completed is not null && gridGenerator is not null)
         {
-            return;
+            Complete(completed, gridGenerator);
         }
+        if (_runningRequest is null && _pendingRequest is { } pending)
+        {
+            _pendingRequest = null;
+            StartOrReportFailure(pending);
+        }
+    }
+
+    private void Complete(Request completed, GridGeneratorWrapper job)
+    {
         if (completed.Token != _latestToken)
         {
             Logger.Log($"Dropped the puzzle of {completed.Settings.Language}/{completed.Settings.LevelSku} #{completed.GameState.SeedIndex}: a newer request replaced it");
             return;
         }
-        if (gridGenerator.Result?.Puzzle is not { } puzzle)
+        if (job.Result?.Puzzle is not { } puzzle)
         {
-            Fail(completed, new GridGenerationFailedException(GenerationFailedMessage, gridGenerator.RunException));
+            Fail(completed, new GridGenerationFailedException(GenerationFailedMessage, job.RunException));
             return;
         }
         completed.GameState.Puzzle = puzzle;

@@ -80,6 +80,7 @@ public static class BoardSceneBuilder
 
         var grid = board.AddComponent<SceneBVGrid>();
         board.AddComponent<GridInputHandler>();
+        board.AddComponent<BoardKeyboard>();
         grid.gameCamera = camera;
         grid.screenRaycaster = raycaster;
         grid.topAnchor = topBar;

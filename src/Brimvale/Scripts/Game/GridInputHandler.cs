@@ -1,15 +1,13 @@
 using System.Numerics;
 using CorvaneLib.Utils;
 using Kiln;
-using Quillmark.Common;
 
 namespace Brimvale.Game;
 
 /// <summary>
-/// Turns the primary pointer and the keyboard into board events: a press outside every cell, a tap, a click
-/// (press and release without passing the drag threshold), a drag, typed characters and the delete keys.
-/// Typed characters are folded into the dictionaries' letters first (an É types E), so every keyboard layout
-/// types the letter it shows. A disabled handler polls nothing, and a gesture does not survive disabling.
+/// Turns the primary pointer into board events: a press outside every cell, a tap, a click (press and release
+/// without passing the drag threshold) and a drag. The keys are <see cref="BoardKeyboard"/>'s. A disabled handler
+/// polls nothing, and a gesture does not survive disabling.
 /// </summary>
 public sealed class GridInputHandler : Component
 {
@@ -25,8 +23,6 @@ public sealed class GridInputHandler : Component
     public Func<SceneBVCell, bool>? DragStarted;
     public Func<SceneBVCell, Vector3, bool>? Dragging;
     public Action? DragFinished;
-    public Action<char>? KeyPressed;
-    public Action? DeletePressed;
 
     private IGridInputTarget<SceneBVCell>? _inputTarget;
     private SceneObject? _gridRoot;
@@ -51,35 +47,21 @@ public sealed class GridInputHandler : Component
         var input = Engine.Input;
         if (input.CapturedByOverlay)
         {
-            // A platform dialog reads the pointer and keys itself.
+            // A platform dialog reads the pointer itself.
             return;
         }
+        var pointer = new Vector3(input.PointerPosition, 0);
+        if (input.GetMouseButtonDown(0) && (allowDownEventsOverUI || !ScreenUtils.IsPointerOverUIObject()))
         {
-            var pointer = new Vector3(input.PointerPosition, 0);
-            if (input.GetMouseButtonDown(0) && (allowDownEventsOverUI || !ScreenUtils.IsPointerOverUIObject()))
-            {
-                HandlePress(pointer);
-            }
-            else if (input.GetMouseButtonUp(0))
-            {
-                HandleRelease(pointer);
-            }
-            else if (input.GetMouseButton(0))
-            {
-                HandleMove(pointer);
-            }
+            HandlePress(pointer);
         }
-        var typed = input.InputString;
-        if (typed.Length > 0 && KeyPressed is not null)
+        else if (input.GetMouseButtonUp(0))
         {
-            foreach (var ch in DictionaryAlphabet.Fold(typed))
-            {
-                KeyPressed?.Invoke(ch);
-            }
+            HandleRelease(pointer);
         }
-        if (input.GetKeyDown(Key.Delete) || input.GetKeyDown(Key.Backspace))
+        else if (input.GetMouseButton(0))
         {
-            DeletePressed?.Invoke();
+            HandleMove(pointer);
         }
     }
 

@@ -15,7 +15,7 @@ namespace Brimvale.Game;
 /// with the selected slot, the typing cursor, the letter animations and the whole-board start and game-over
 /// animations. It never changes the puzzle; the game screen does and tells the board what to show.
 /// </summary>
-public sealed class SceneBVGrid : Component, IGridInputTarget<SceneBVCell>
+public sealed class SceneBVGrid : Component, IGridInputTarget<SceneBVCell>, IPuzzleBoard
 {
     public Camera? gameCamera;
     public MultiDisableGraphicRaycaster? screenRaycaster;
@@ -43,6 +43,7 @@ public sealed class SceneBVGrid : Component, IGridInputTarget<SceneBVCell>
     private Action? _onPuzzleDisplayedCallback;
     private Tween? _wholeGridTween;
     private GridInputHandler? _inputHandler;
+    private BoardKeyboard? _keyboard;
     private int _cursorPosition;
     private RectWordPuzzle<BVCell>.Word? _selectedWord;
     private ScreenSizeObserver? _sizeObserver;
@@ -67,10 +68,22 @@ public sealed class SceneBVGrid : Component, IGridInputTarget<SceneBVCell>
     public GridInputHandler inputHandler => _inputHandler ??= GetComponent<GridInputHandler>() ??
         throw new InvalidOperationException($"{Name}: the board needs a {nameof(GridInputHandler)} on its object");
 
+    /// <summary>The keys of the board's scene object (letters, delete, arrows, Space).</summary>
+    public BoardKeyboard keyboard => _keyboard ??= GetComponent<BoardKeyboard>() ??
+        throw new InvalidOperationException($"{Name}: the board needs a {nameof(BoardKeyboard)} on its object");
+
+    /// <summary>
+    /// Whether the board takes the pointer and the keys. The board owns it: showing a puzzle switches it on, its
+    /// whole-board animations hold it off while they play, and the game screen switches it off on a solve.
+    /// </summary>
     public bool InputEnabled
     {
         get => inputHandler.Enabled;
-        set => inputHandler.Enabled = value;
+        set
+        {
+            inputHandler.Enabled = value;
+            keyboard.Enabled = value;
+        }
     }
 
     public Camera? GameCamera => gameCamera;

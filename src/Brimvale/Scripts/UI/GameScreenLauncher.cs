@@ -7,9 +7,9 @@ public static class GameScreenLauncher
 {
     /// <summary>A pack's next puzzle (or its saved game).</summary>
     public static void OpenPack(string sku) =>
-        ScreenManager.current?.GoToScreen<ScreenGame>(new ScreenGame.Params { LevelSku = sku, SeedIndex = -1, DailyPuzzleDayID = 0 });
+        ScreenManager.current?.GoToScreen<ScreenGame, ScreenGame.Params>(new ScreenGame.Params { LevelSku = sku, SeedIndex = -1, DailyPuzzleDayID = 0 });
 
     /// <summary>The daily puzzle of a day.</summary>
     public static void OpenDaily(int dayID, string sku, int seedIndex) =>
-        ScreenManager.current?.GoToScreen<ScreenGame>(new ScreenGame.Params { LevelSku = sku, SeedIndex = seedIndex, DailyPuzzleDayID = dayID });
+        ScreenManager.current?.GoToScreen<ScreenGame, ScreenGame.Params>(new ScreenGame.Params { LevelSku = sku, SeedIndex = seedIndex, DailyPuzzleDayID = dayID });
 }

@@ -1,3 +1,4 @@
+using Brimvale.Logic;
 using Kiln;
 using Kiln.UI;
 
@@ -7,7 +8,7 @@ namespace Brimvale.UI;
 /// The hint cool-down drawn over the hint button: an image that empties and fades over the cool-down. The
 /// component is enabled exactly while the cool-down runs, which is how the game screen asks about it.
 /// </summary>
-public sealed class HintTimer : Component
+public sealed class HintTimer : Component, IHintCooldown
 {
     public float startAlpha = 1;
     public float endAlpha;

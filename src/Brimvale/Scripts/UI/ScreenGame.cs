@@ -15,16 +15,13 @@ using Lingra.Loc;
 namespace Brimvale.UI;
 
 /// <summary>
-/// The screen on which a puzzle is played, and the owner of the flow of play: it loads a pack or daily puzzle,
-/// offers the interstitial before a new board, runs the solve timer, turns taps and typed letters into the
-/// model's placements, erases and hints and the board's animations, saves (or deletes) the game after every
-/// change, records the solve and opens the game-over dialog. The board and the word list never change the
-/// puzzle themselves.
+/// The screen on which a puzzle is played, and the owner of its flow: it loads a pack or daily puzzle, offers the
+/// interstitial before a new board, shows the board, runs the solve timer, hands the board's taps, keys and list
+/// words to the puzzle session (which plays them, saves the game and tells the solve), records the solve and
+/// opens the game-over dialog. The board and the word list never change the puzzle themselves.
 /// </summary>
-public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
+public sealed class ScreenGame : TweenFadeGUIScreen<ScreenGame.Params>, IPuzzleRestarter
 {
-    public const string AllowedLetters = "ABCDEFGHIJKLMNOPQRSTUVWXYZ";
-
     /// <summary>Wait, vibrate, pause, vibrate (milliseconds): the feel of a refused word.</summary>
     public static readonly long[] InvalidWordVibratorPattern = [0, 140, 70, 140];
 
@@ -35,12 +32,10 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
     public RectTransform? loadingIndicator;
     public float minTimeBetweenHints = 10;
 
+    /// <summary>The game in play on the board; the scene builder hands it over with its collaborators.</summary>
+    public PuzzleSession? session;
+
     private KilnTimer? _timer;
-    private GameState? _gameState;
-    private BVPuzzle? _puzzle;
-    private int _selectedCount;
-    private bool _puzzleCompleted;
-    private string _puzzleLanguage = string.Empty;
     private Params _params = new();
     private bool _prefShowTimer = true;
     private int _loadToken;
@@ -58,33 +53,48 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
     }
 
     /// <summary>The game in progress (replaced at every load).</summary>
-    public GameState? CurrentGame => _gameState;
+    public GameState? CurrentGame => session?.Game;
 
-    public BVPuzzle? Puzzle => _puzzle;
+    public BVPuzzle? Puzzle => session?.Puzzle;
 
     public KilnTimer? Timer => _timer;
 
+    /// <summary>The solve time so far.</summary>
+    public TimeSpan PlayTime => _timer?.ElapsedTimeSpan ?? TimeSpan.Zero;
+
     public Params CurrentParams => _params;
 
-    public bool IsPuzzleCompleted => _puzzleCompleted;
-
-    /// <summary>The arrows move the board's cursor while the board takes input.</summary>
-    public override bool ClaimsArrowKeys => !_puzzleCompleted && sceneGrid is { InputEnabled: true };
+    public bool IsPuzzleCompleted => session?.IsCompleted ?? false;
 
     /// <summary>Raised when a loaded puzzle's board has played its start animation and takes input.</summary>
     public event Action? PuzzleDisplayed;
+
+    private PuzzleSession Session => session ?? throw new InvalidOperationException($"{Name}: the game screen has no puzzle session");
 
     protected override void OnFirstLoad()
     {
         _timer = SceneObject.AddComponent<KilnTimer>();
         _timer.TimeChanged += UpdateTimerUI;
+        var play = Session;
+        play.GridChanged += UpdateButtons;
+        play.Solved += OnPuzzleSolved;
+        play.WordRefused += OnWordRefused;
         if (sceneGrid is { } grid)
         {
-            var input = grid.inputHandler;
-            input.KeyPressed = InputHandler_KeyPressed;
-            input.DeletePressed = InputHandler_DeletePressed;
-            input.Clicked = InputHandler_Clicked;
-            input.ClickedOutside = _ => InputHandler_ClickedOutside();
+            var pointer = grid.inputHandler;
+            pointer.Clicked = cell =>
+            {
+                if (cell.puzzleCell is { } tapped)
+                {
+                    play.TapCell(tapped);
+                }
+            };
+            pointer.ClickedOutside = _ => play.TapOutside();
+            var keys = grid.keyboard;
+            keys.KeyPressed = play.TypeLetter;
+            keys.DeletePressed = play.DeleteLetter;
+            keys.ArrowPressed = play.MoveCursor;
+            keys.SpacePressed = play.SwitchToCrossingSlot;
             grid.SelectedWordChanged += OnSelectedWordChanged;
         }
         if (wordList is not null)
@@ -94,9 +104,9 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
         loadingIndicator?.SceneObject.SetActive(false);
     }
 
-    protected override void OnAppearing(object? objParam)
+    protected override void OnAppearing(Params parameters)
     {
-        _params = objParam as Params ?? throw new ArgumentException("The game screen is shown with a ScreenGame.Params", nameof(objParam));
+        _params = parameters;
         if (CanvasOverlay.Instance is { } overlay)
         {
             if (overlay.buttonHint is not null)
@@ -127,41 +137,6 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
         _timer?.Stop();
     }
 
-    /// <summary>
-    /// Keyboard play: the arrow keys move the cursor over the board's letter cells (within the selected slot when
-    /// moving along it, else selecting the slot of the new cell in the arrow's direction) and Space switches to
-    /// the crossing slot; typed letters and Backspace go through the board's own input.
-    /// </summary>
-    public override void OnFrame()
-    {
-        if (_puzzleCompleted || _puzzle is null || !IsBoardOnScreen || sceneGrid is not { InputEnabled: true } grid ||
-            ScreenManager.current is not { IsUIInputEnabled: true } screens || screens.displayedScreen != this)
-        {
-            return;
-        }
-        var input = Engine.Input;
-        if (input.GetKeyDown(Key.Left))
-        {
-            MoveKeyboardCursor(grid, -1, 0);
-        }
-        else if (input.GetKeyDown(Key.Right))
-        {
-            MoveKeyboardCursor(grid, 1, 0);
-        }
-        else if (input.GetKeyDown(Key.Up))
-        {
-            MoveKeyboardCursor(grid, 0, -1);
-        }
-        else if (input.GetKeyDown(Key.Down))
-        {
-            MoveKeyboardCursor(grid, 0, 1);
-        }
-        else if (input.GetKeyDown(Key.Space))
-        {
-            SwitchToCrossingSlot(grid);
-        }
-    }
-
     /// <summary>Loads a random puzzle of the pack being played (the saved game of the pack when allowed).</summary>
     public void StartNewPuzzle(bool canRestore, bool canShowInterstitial)
     {
@@ -186,7 +161,7 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
             {
                 return;
             }
-            TakeGame(game, language);
+            Session.Begin(game, _params.IsDailyPuzzle);
             // Remembering the pack must never keep the board from showing (a data folder that cannot be written).
             CrashReporter.TryOrReport(() => PreferenceManager.Instance?.SetLastLoadedPuzzleRef(language, sku));
             ShowLoadedPuzzle(canShowInterstitial);
@@ -210,7 +185,7 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
             {
                 return;
             }
-            TakeGame(game, language);
+            Session.Begin(game, _params.IsDailyPuzzle);
             ShowLoadedPuzzle(canShowInterstitial: true);
         }, ReportLoadFailure);
     }
@@ -221,7 +196,7 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
     /// </summary>
     public void RestartPuzzleWithConfirmDialog(Action<bool>? confirmCallback)
     {
-        if (_puzzle is not { } puzzle)
+        if (Puzzle is not { } puzzle)
         {
             confirmCallback?.Invoke(false);
             return;
@@ -245,122 +220,33 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
         RestartPuzzle();
     }
 
-    /// <summary>Empties the board (revealed hints included) and plays it again from zero.</summary>
+    /// <summary>Empties the board (revealed hints included) and plays it again from zero, the timer running.</summary>
     public void RestartPuzzle()
     {
-        if (_puzzle is not { } puzzle || _gameState is null)
+        if (Puzzle is null)
         {
             return;
         }
-        puzzle.Reset(keepRevealedCells: false);
         _timer?.ResetAndStart();
-        _gameState.ElapsedTimeMillis = 0;
-        if (sceneGrid is { } grid)
-        {
-            grid.inputHandler.Enabled = true;
-            grid.ClearSelection();
-        }
+        Session.Restart();
         UpdateTimerUI();
-        // Saved at once: a player who leaves before the board is shown again must not get the old game back.
-        SaveCurrentGame();
         ShowLoadedPuzzle(canShowInterstitial: false);
     }
 
     /// <summary>Handles a solve once: records it, plays the game-over animation and opens the game-over dialog.</summary>
-    public bool CheckPuzzleSolved()
-    {
-        if (_puzzle is not { IsSolved: true } || _puzzleCompleted)
-        {
-            return false;
-        }
-        _puzzleCompleted = true;
-        if (sceneGrid is not null)
-        {
-            sceneGrid.InputEnabled = false;
-        }
-        _timer?.Stop();
-        var elapsed = _timer?.ElapsedTimeSpan ?? TimeSpan.Zero;
-        var seconds = (int)elapsed.TotalSeconds;
-        if (!_params.IsDailyPuzzle)
-        {
-            var level = AppResources.LevelData?.GetLevel(_params.LevelSku);
-            var change = level is not null ? AppProgressManager.Instance?.RegisterNewPuzzleSolved(level, seconds) : null;
-            var canMultiply = change is { RewardedHints: > 0 } && (AppAdsManager.Instance?.CanMultiplyReward() ?? false);
-            DeleteSavedGame();
-            PlayGameOver(() =>
-            {
-                if (change is not null)
-                {
-                    ScreenManager.current?.ShowPopup<DialogGameOver>(new DialogGameOver.Parameters(elapsed, change, canMultiply));
-                }
-                TryRatingPrompts();
-            });
-            AnalyticsManager.LogEvent("puzzle_solved", "level", _params.LevelSku);
-        }
-        else
-        {
-            var result = DailyPuzzlesManager.Instance?.RegisterDailyPuzzleSolved(_params.DailyPuzzleDayID, seconds);
-            DeleteSavedGame();
-            PlayGameOver(() =>
-            {
-                if (result is not null)
-                {
-                    ScreenManager.current?.ShowPopup<DialogGameOverDailyPuzzle>(new DialogGameOverDailyPuzzle.Parameters(elapsed, result));
-                }
-                TryRatingPrompts();
-            });
-            if (result is { IsFirstSolve: true })
-            {
-                AnalyticsManager.LogEvent("daily_puzzle_solved_new",
-                    new AnalyticsParameter("level", _params.LevelSku),
-                    new AnalyticsParameter("is_today", _params.DailyPuzzleDayID == DailyPuzzlesManager.TodayDayID));
-            }
-        }
-        return true;
-    }
+    public bool CheckPuzzleSolved() => Session.CheckPuzzleSolved();
 
-    /// <summary>Reveals one wrong or empty letter at random, for a hint of the balance.</summary>
-    public bool RevealHint()
-    {
-        if (_puzzle is not { } puzzle || (AppPurchaseManager.Instance?.HintsLeft ?? 0) <= 0 || IsHintCoolingDown)
-        {
-            return false;
-        }
-        var candidates = new List<BVCell>();
-        for (var x = 0; x < puzzle.Width; x++)
-        {
-            for (var y = 0; y < puzzle.Height; y++)
-            {
-                var cell = puzzle.GetCell(x, y);
-                if (!cell.IsBlock && cell.IsEditable && cell.DisplayedLetterIndex != cell.SolutionLetterIndex)
-                {
-                    candidates.Add(cell);
-                }
-            }
-        }
-        if (candidates.Count == 0)
-        {
-            return false;
-        }
-        var chosen = candidates[Engine.Random.Range(0, candidates.Count)];
-        var changes = puzzle.RevealCell(chosen);
-        sceneGrid?.AnimateEraseCells(changes);
-        sceneGrid?.AnimateRevealHint(chosen);
-        AppPurchaseManager.Instance!.DebitHints(1);
-        hintTimer?.StartTimer(minTimeBetweenHints);
-        MoveCursorToEditableCell();
-        OnGridChanged();
-        return true;
-    }
+    /// <summary>Reveals one wrong or empty letter at random, for a hint of the balance, and starts the cool-down.</summary>
+    public bool RevealHint() => Session.RevealHint(minTimeBetweenHints);
 
     /// <summary>The top bar's hint button: a hint, or the store when none is left and no cool-down runs.</summary>
     public void GUIEvent_RevealHint()
     {
-        if (_puzzleCompleted || _puzzle is null || !IsBoardOnScreen)
+        if (IsPuzzleCompleted || Puzzle is null || !IsBoardOnScreen)
         {
             return;
         }
-        if (IsHintCoolingDown || (AppPurchaseManager.Instance?.HintsLeft ?? 0) > 0)
+        if (Session.IsHintCoolingDown || Session.HintsLeft > 0)
         {
             if (RevealHint())
             {
@@ -375,18 +261,11 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
     /// <summary>The top bar's erase button: empties the selected slot's editable letters.</summary>
     public void GUIEvent_EraseSelectedWord()
     {
-        if (_puzzleCompleted || _puzzle is not { } puzzle || !IsBoardOnScreen || sceneGrid?.SelectedWord is not { } slot)
+        if (IsBoardOnScreen)
         {
-            return;
+            Session.EraseSelectedWord();
         }
-        var changes = puzzle.EraseWordWithHistory(slot);
-        sceneGrid.CursorPosition = 0;
-        MoveCursorToEditableCell();
-        sceneGrid.AnimateEraseCells(changes);
-        OnGridChanged();
     }
-
-    private bool IsHintCoolingDown => hintTimer is { IsRunning: true };
 
     /// <summary>
     /// Whether the board of the game in play is on screen. While the screen loads (after coming back, or during
@@ -394,21 +273,10 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
     /// </summary>
     private bool IsBoardOnScreen => sceneGrid is { SceneObject.ActiveInHierarchy: true };
 
-    private void TakeGame(GameState game, string language)
-    {
-        _gameState = game;
-        _puzzle = game.Puzzle;
-        _puzzleLanguage = language;
-        // The board still shows the previous puzzle until the new one is drawn: nothing may stay selected in it.
-        _selectedCount = 0;
-        sceneGrid?.ClearSelection();
-    }
-
     private void ReportLoadFailure(Exception error) => CrashReporter.ReportAsNonFatal(error);
 
     private void ShowLoadedPuzzle(bool canShowInterstitial)
     {
-        _puzzleCompleted = false;
         SetGameActionsAvailable(true);
         if (!canShowInterstitial || AppAdsManager.Instance is not { } ads)
         {
@@ -434,7 +302,7 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
 
     private IEnumerator ShowLoadedPuzzle_Routine()
     {
-        if (_puzzle is not { } puzzle || _gameState is not { } game)
+        if (Puzzle is not { } puzzle || CurrentGame is not { } game)
         {
             yield break;
         }
@@ -447,7 +315,7 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
         wordList?.DisplayWordList(puzzle.WordList);
         yield return null;
 
-        if (!ReferenceEquals(puzzle, _puzzle) || token != _loadToken)
+        if (!ReferenceEquals(puzzle, Puzzle) || token != _loadToken)
         {
             yield break;
         }
@@ -460,121 +328,21 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
             yield break;
         }
         grid.SceneObject.SetActive(true);
+        // The board takes input again once its start animation has played.
         grid.ShowPuzzle(puzzle, () =>
         {
-            if (token != _loadToken)
+            if (token == _loadToken)
             {
-                return;
+                OnPuzzleDisplayed();
             }
-            grid.InputEnabled = true;
-            OnPuzzleDisplayed();
         });
-    }
-
-    private BVCell? KeyboardCell(SceneBVGrid grid)
-    {
-        if (grid.SelectedWord is not { } slot)
-        {
-            return null;
-        }
-        var position = grid.CursorPosition;
-        return slot.Cells[position >= 0 && position < slot.Length ? position : 0];
-    }
-
-    private void MoveKeyboardCursor(SceneBVGrid grid, int dx, int dy)
-    {
-        var puzzle = _puzzle!;
-        if (KeyboardCell(grid) is not { } from)
-        {
-            grid.SelectedWord = puzzle.Words[0];
-            grid.ShowCursor = true;
-            return;
-        }
-        var horizontal = dx != 0;
-        var slot = grid.SelectedWord!;
-        if (slot.IsHorizontal == horizontal)
-        {
-            // Along the slot: the next editable cell in that direction, when there is one.
-            for (var i = IndexIn(slot, from) + dx + dy; i >= 0 && i < slot.Length; i += dx + dy)
-            {
-                if (slot.Cells[i].IsEditable)
-                {
-                    grid.CursorPosition = i;
-                    grid.ShowCursor = true;
-                    return;
-                }
-            }
-        }
-        // Off the slot: the next letter cell that way, across blocks, and its slot in the arrow's direction.
-        for (int x = from.X + dx, y = from.Y + dy; puzzle.IsInside(x, y); x += dx, y += dy)
-        {
-            var cell = puzzle.GetCell(x, y);
-            if (cell.IsBlock)
-            {
-                continue;
-            }
-            var slots = puzzle.GetWordsAtCell(cell);
-            if (slots.Count == 0)
-            {
-                continue;
-            }
-            var next = slots.FirstOrDefault(s => s.IsHorizontal == horizontal) ?? slots[0];
-            SelectAtCell(grid, next, cell);
-            return;
-        }
-    }
-
-    private void SwitchToCrossingSlot(SceneBVGrid grid)
-    {
-        if (KeyboardCell(grid) is not { } cell)
-        {
-            grid.SelectedWord = _puzzle!.Words[0];
-            return;
-        }
-        var slots = _puzzle!.GetWordsAtCell(cell);
-        if (slots.FirstOrDefault(s => !ReferenceEquals(s, grid.SelectedWord)) is { } other)
-        {
-            SelectAtCell(grid, other, cell);
-        }
-    }
-
-    private void SelectAtCell(SceneBVGrid grid, RectWordPuzzle<BVCell>.Word slot, BVCell cell)
-    {
-        // As if the cell had been tapped into this slot: a tap there next moves on to the crossing slot.
-        var slotsHere = _puzzle!.GetWordsAtCell(cell);
-        for (var i = 0; i < slotsHere.Count; i++)
-        {
-            if (ReferenceEquals(slotsHere[i], slot))
-            {
-                _selectedCount = i + 1;
-            }
-        }
-        grid.SelectedWord = slot;
-        var index = IndexIn(slot, cell);
-        if (index >= 0 && cell.IsEditable)
-        {
-            grid.CursorPosition = index;
-        }
-        grid.ShowCursor = true;
-    }
-
-    private static int IndexIn(RectWordPuzzle<BVCell>.Word slot, BVCell cell)
-    {
-        for (var i = 0; i < slot.Length; i++)
-        {
-            if (ReferenceEquals(slot.Cells[i], cell))
-            {
-                return i;
-            }
-        }
-        return -1;
     }
 
     private void OnPuzzleDisplayed()
     {
         _timer?.Resume();
         UpdateButtons();
-        SaveCurrentGame();
+        Session.Save();
         AppAdsManager.Instance?.PreloadInterstitialAd(AppAdsManager.PlacementIdInterstitialBeforeNewGame);
         if (RateDialogHelper.Instance is { } rating)
         {
@@ -587,15 +355,58 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
         PuzzleDisplayed?.Invoke();
     }
 
+    /// <summary>The session told the solve (its save is deleted): input and timer stop, the solve is recorded, the game-over dialog follows.</summary>
+    private void OnPuzzleSolved()
+    {
+        if (sceneGrid is not null)
+        {
+            sceneGrid.InputEnabled = false;
+        }
+        _timer?.Stop();
+        var elapsed = PlayTime;
+        var seconds = (int)elapsed.TotalSeconds;
+        if (!_params.IsDailyPuzzle)
+        {
+            var level = AppResources.LevelData?.GetLevel(_params.LevelSku);
+            var change = level is not null ? AppProgressManager.Instance?.RegisterNewPuzzleSolved(level, seconds) : null;
+            var canMultiply = change is { RewardedHints: > 0 } && (AppAdsManager.Instance?.CanMultiplyReward() ?? false);
+            PlayGameOver(() =>
+            {
+                if (change is not null)
+                {
+                    ScreenManager.current?.ShowPopup<DialogGameOver>(new DialogGameOver.Parameters(elapsed, change, canMultiply));
+                }
+                TryRatingPrompts();
+            });
+            AnalyticsManager.LogEvent("puzzle_solved", "level", _params.LevelSku);
+            return;
+        }
+        var result = DailyPuzzlesManager.Instance?.RegisterDailyPuzzleSolved(_params.DailyPuzzleDayID, seconds);
+        PlayGameOver(() =>
+        {
+            if (result is not null)
+            {
+                ScreenManager.current?.ShowPopup<DialogGameOverDailyPuzzle>(new DialogGameOverDailyPuzzle.Parameters(elapsed, result));
+            }
+            TryRatingPrompts();
+        });
+        if (result is { IsFirstSolve: true })
+        {
+            AnalyticsManager.LogEvent("daily_puzzle_solved_new",
+                new AnalyticsParameter("level", _params.LevelSku),
+                new AnalyticsParameter("is_today", _params.DailyPuzzleDayID == DailyPuzzlesManager.TodayDayID));
+        }
+    }
+
     private void PlayGameOver(Action onComplete)
     {
         if (sceneGrid is { } grid)
         {
             // A restart before the animation ends plays the puzzle again: no game-over dialog for it then.
-            var solved = _puzzle;
+            var solved = Puzzle;
             grid.PlayGameOverAnimation(() =>
             {
-                if (_puzzleCompleted && ReferenceEquals(solved, _puzzle))
+                if (IsPuzzleCompleted && ReferenceEquals(solved, Puzzle))
                 {
                     onComplete();
                 }
@@ -637,176 +448,36 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
         return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", seconds / 60, seconds % 60);
     }
 
-    private void InputHandler_Clicked(SceneBVCell cell)
-    {
-        if (_puzzle is not { } puzzle || sceneGrid is not { } grid || cell.puzzleCell is not { } puzzleCell)
-        {
-            return;
-        }
-        var slots = puzzle.GetWordsAtCell(puzzleCell);
-        if (slots.Count == 0)
-        {
-            // A letter cell in no slot has nothing to select.
-            return;
-        }
-        var k = grid.SelectedWord is { } selected && selected.Cells.Contains(puzzleCell) ? _selectedCount : 0;
-        _selectedCount = k + 1;
-        grid.SelectedWord = slots[k % slots.Count];
-    }
-
-    private void InputHandler_ClickedOutside()
-    {
-        if (sceneGrid is not null)
-        {
-            sceneGrid.SelectedWord = null;
-        }
-    }
-
+    /// <summary>The word list shows the words that fit the selected slot (all without one).</summary>
     private void OnSelectedWordChanged()
     {
-        if (sceneGrid is not { } grid)
-        {
-            return;
-        }
-        grid.ShowCursor = false;
-        if (grid.SelectedWord is { } slot)
-        {
-            wordList?.ShowWordsOfLength(slot.Length);
-            grid.CursorPosition = slot.GetFirstEditableCellPosition(0);
-        }
-        else
-        {
-            wordList?.ShowWordsOfLength(0);
-        }
+        wordList?.ShowWordsOfLength(sceneGrid?.SelectedWord?.Length ?? 0);
         UpdateButtons();
-    }
-
-    private void InputHandler_KeyPressed(char typed)
-    {
-        var letter = typed is >= 'a' and <= 'z' ? char.ToUpperInvariant(typed) : typed;
-        if (!AllowedLetters.Contains(letter, StringComparison.Ordinal) || _puzzleCompleted ||
-            _puzzle is not { } puzzle || sceneGrid is not { } grid || grid.SelectedWord is not { } slot || grid.CursorPosition < 0)
-        {
-            return;
-        }
-        var cell = slot.Cells[grid.CursorPosition];
-        if (!cell.IsEditable)
-        {
-            return;
-        }
-        grid.ShowCursor = true;
-        var result = puzzle.PlaceLetterWithHistory(cell, letter);
-        if (!result.IsValid)
-        {
-            return;
-        }
-        var next = slot.GetFirstEditableCellPosition(grid.CursorPosition + 1);
-        if (next >= 0)
-        {
-            grid.CursorPosition = next;
-        }
-        grid.UpdateCell(cell, animate: false);
-        OnGridChanged();
-    }
-
-    private void InputHandler_DeletePressed()
-    {
-        if (_puzzleCompleted || _puzzle is not { } puzzle || sceneGrid is not { } grid || grid.SelectedWord is not { } slot ||
-            grid.CursorPosition < 0)
-        {
-            return;
-        }
-        var cell = slot.Cells[grid.CursorPosition];
-        if (!cell.IsEditable)
-        {
-            return;
-        }
-        grid.ShowCursor = true;
-        puzzle.EraseLetterWithHistory(cell);
-        grid.UpdateCell(cell, animate: false);
-        var previous = slot.GetFirstEditableCellPositionBefore(grid.CursorPosition);
-        if (previous >= 0)
-        {
-            grid.CursorPosition = previous;
-        }
-        OnGridChanged();
     }
 
     private void WordList_OnWordClicked(SceneBVWordListItem item)
     {
-        if (_puzzleCompleted || _puzzle is not { } puzzle || !IsBoardOnScreen || sceneGrid is not { } grid ||
-            grid.SelectedWord is not { } slot || item.displayedWord is not { } word)
+        if (IsBoardOnScreen && item.displayedWord is { } word)
         {
-            return;
-        }
-        var result = puzzle.PlaceWordWithHistory(slot, word.strWord);
-        if (result.IsValid)
-        {
-            grid.AnimatePlaceWord(slot);
-            grid.AnimateEraseCells(result.StateChanges ?? []);
-            grid.CursorPosition = 0;
-            MoveCursorToEditableCell();
-            OnGridChanged();
-            return;
-        }
-        if (result.ConflictingCells is { Count: > 0 } conflicts)
-        {
-            if (PreferenceManager.Instance?.VibrateOnError.Value ?? true)
-            {
-                NativeUtils.Vibrate(InvalidWordVibratorPattern, null, -1);
-            }
-            grid.AnimateInvalidCells(conflicts);
+            Session.PlaceWord(word.strWord);
         }
     }
 
-    /// <summary>The typing cursor stands on an editable cell of the slot, or nowhere when the slot has none.</summary>
-    private void MoveCursorToEditableCell()
+    private void OnWordRefused(IReadOnlyList<BVCell> conflicts)
     {
-        if (sceneGrid is not { SelectedWord: { } slot } grid)
+        if (PreferenceManager.Instance?.VibrateOnError.Value ?? true)
         {
-            return;
+            NativeUtils.Vibrate(InvalidWordVibratorPattern, null, -1);
         }
-        var position = grid.CursorPosition;
-        if (position >= 0 && position < slot.Length && slot.Cells[position].IsEditable)
-        {
-            return;
-        }
-        grid.CursorPosition = slot.GetFirstEditableCellPosition(0);
     }
-
-    private void OnGridChanged()
-    {
-        SaveCurrentGame();
-        UpdateButtons();
-        CheckPuzzleSolved();
-    }
-
-    private void SaveCurrentGame()
-    {
-        if (_puzzle is not { } puzzle || _gameState is not { } game)
-        {
-            return;
-        }
-        var progress = puzzle.CurrentProgress;
-        if (progress >= 0.99999 || (_params.IsDailyPuzzle && progress <= 0.00001))
-        {
-            DeleteSavedGame();
-            return;
-        }
-        game.ElapsedTimeMillis = (int)Math.Min(int.MaxValue, (long)(_timer?.ElapsedTimeSpan.TotalMilliseconds ?? 0));
-        CrashReporter.TryOrReport(() => LevelLoader.Instance?.SavePuzzle(game, exactSeedMatchOnly: _params.IsDailyPuzzle));
-    }
-
-    private void DeleteSavedGame() =>
-        CrashReporter.TryOrReport(() => LevelLoader.Instance?.DeleteSavedPuzzle(_puzzleLanguage, _params.LevelSku, _params.SeedIndex));
 
     private void UpdateButtons()
     {
-        if (_puzzle is null || CanvasOverlay.Instance?.buttonErase is not { } erase)
+        if (Puzzle is null || CanvasOverlay.Instance?.buttonErase is not { } erase)
         {
             return;
         }
-        erase.Interactable = sceneGrid?.SelectedWord is not null && !_puzzleCompleted;
+        erase.Interactable = sceneGrid?.SelectedWord is not null && !IsPuzzleCompleted;
     }
 
     /// <summary>Restart and new game are offered on the game screen, a solved puzzle's too.</summary>

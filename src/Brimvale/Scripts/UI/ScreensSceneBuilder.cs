@@ -60,8 +60,10 @@ public static class ScreensSceneBuilder
         var navigator = manager.AddComponent<ScreenFocusNavigator>();
         navigator.focusFrame = BuildFocusFrame(focusCanvas);
         navigator.sharedContent.Add(ui.Overlay.SceneObject.RectTransform());
-        // On the game screen the arrows move the board's cursor.
-        navigator.screenOwnsArrowKeys = screen => screen is ScreenGame;
+        // The board takes its keys only in front (its screen displayed and taking input), and then the arrows move its cursor.
+        var keyboard = ui.Board.Grid.keyboard;
+        keyboard.inFront = () => manager.IsUIInputEnabled && manager.displayedScreen == ui.Game;
+        navigator.arrowKeysTaken = () => keyboard.TakesKeys;
         return new Parts(manager, navigator, inputModule, consent, main, daily, settings, language, difficulty, store, tournament);
     }
 
