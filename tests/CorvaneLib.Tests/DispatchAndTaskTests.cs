@@ -197,6 +197,49 @@ public sealed class BackgroundTaskTests
         Assert.Equal(4, job.Result);
     }
 
+    /// <summary>
+    /// The completion is handed to the main thread through the scheduler's queue: a handler may start the next
+    /// task, whose completion follows in its own turn, after the first one's exception; a disabled job holds its
+    /// completion until it is enabled again.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACompletionHandlerMayStartTheNextTaskAndADisabledJobHoldsItsCompletion(bool sameThread)
+    {
+        var (host, job, events) = Make(sameThread);
+        using var _ = host;
+        job.Work = value => value < 0 ? throw new FormatException("negative") : value;
+        var next = new Queue<int>([2]);
+        job.TaskCompleted += () =>
+        {
+            events.Add("result " + job.Result);
+            if (next.TryDequeue(out var value))
+            {
+                job.Run(value);
+            }
+        };
+
+        job.Run(-1);
+        for (var frames = 0; frames < 10 && events.Count < 5; frames++)
+        {
+            WaitForWorker(job);
+            host.Step();
+        }
+
+        Assert.Equal(["completed", "result 0", "exception negative", "completed", "result 2"], events);
+        Assert.False(job.IsActive);
+
+        job.Enabled = false;
+        job.Run(3);
+        WaitForWorker(job);
+        host.Step(3);
+        Assert.Equal(5, events.Count);
+        job.Enabled = true;
+        host.Step();
+        Assert.Equal(["completed", "result 3"], events.Skip(5));
+    }
+
     [Fact]
     public void AFailureBeforeStartLeavesTheComponentIdleAndResultClears()
     {

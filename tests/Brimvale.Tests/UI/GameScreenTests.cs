@@ -276,53 +276,49 @@ public sealed class GameScreenTests : IDisposable
     public void TheTimerShowsMinutesAndSeconds(float seconds, string expected) =>
         Assert.Equal(expected, ScreenGame.FormatTimer(seconds));
 
+    /// <summary>A slot chosen by a tap hides the cursor; an arrow along it moves the cursor and shows it where it went.</summary>
     [Fact]
-    public void TypingOnlyUpperCasesPlainLettersAndNeverStandsOnALockedCell()
+    public void AnArrowAlongTheSlotShowsTheCursorWhereItMoved()
     {
         using var game = new Game(_data.Path);
-        var slot = game.Puzzle.Words.First(w => w.Cells.All(c => c.IsEditable));
+        var slot = game.Puzzle.Words.First(w => w.IsHorizontal && w.Cells.Count(c => c.IsEditable) >= 2);
         game.Select(slot);
-        var first = slot.Cells[game.Grid.CursorPosition];
+        Assert.DoesNotContain(game.Grid.AllCells, c => c.IsCursor);
 
-        game.Type("7");
-        game.Type("#");
-        Assert.False(first.HasDisplayedLetter);
-        game.Type("q");
-        Assert.Equal('Q', game.Puzzle.GetDisplayedLetterAtCell(first.X, first.Y));
-        Assert.Equal(1, game.Grid.CursorPosition);
+        game.Press(Key.Right);
+
+        var expected = slot.GetFirstEditableCellPosition(slot.GetFirstEditableCellPosition(0) + 1);
+        Assert.Equal(expected, game.Grid.CursorPosition);
+        Assert.Same(game.Grid.PuzzleToKilnCell(slot.Cells[expected]), Assert.Single(game.Grid.AllCells, c => c.IsCursor));
     }
 
+    /// <summary>The keys reach the board only while nothing covers it: under the settings dialog letters, Backspace and the arrows leave it alone.</summary>
     [Fact]
-    public void TappingACrossingCellCyclesThroughItsSlots()
+    public void UnderADialogTheKeysLeaveTheBoardAlone()
     {
         using var game = new Game(_data.Path);
-        var crossing = Enumerable.Range(0, game.Puzzle.Width * game.Puzzle.Height)
-            .Select(i => game.Puzzle.GetCell(i % game.Puzzle.Width, i / game.Puzzle.Width))
-            .First(c => !c.IsBlock && game.Puzzle.GetWordsAtCell(c).Count == 2);
-        var slots = game.Puzzle.GetWordsAtCell(crossing);
+        var slot = game.Puzzle.Words.First(w => w.Cells.Count(c => c.IsEditable) >= 2);
+        game.Select(slot);
+        game.Type("a");
+        var shown = slot.DisplayedLetters;
+        var cursor = game.Grid.CursorPosition;
+        var screens = game.Fixture.Manager;
+        screens.ShowPopup<DialogSettings>();
+        game.Fixture.WaitFor(game.Fixture.Screens.Settings);
+        Assert.False(game.Grid.keyboard.TakesKeys);
 
-        game.Tap(crossing);
-        Assert.Same(slots[0], game.Grid.SelectedWord);
-        game.Tap(crossing);
-        Assert.Same(slots[1], game.Grid.SelectedWord);
-        game.Tap(crossing);
-        Assert.Same(slots[0], game.Grid.SelectedWord);
-    }
+        game.Type("bc");
+        game.Press(Key.Backspace);
+        game.Press(Key.Right);
+        game.Press(Key.Down);
 
-    [Fact]
-    public void AfterTheKeysChoseASlotATapOnItsCrossingCellMovesOnToTheOtherSlot()
-    {
-        using var game = new Game(_data.Path);
-        var crossing = Enumerable.Range(0, game.Puzzle.Width * game.Puzzle.Height)
-            .Select(i => game.Puzzle.GetCell(i % game.Puzzle.Width, i / game.Puzzle.Width))
-            .First(c => !c.IsBlock && game.Puzzle.GetWordsAtCell(c).Count == 2);
-        var slots = game.Puzzle.GetWordsAtCell(crossing);
-        game.Tap(crossing);
-        Assert.Same(slots[0], game.Grid.SelectedWord);
-        game.KeyboardSelect(slots[1]);
-
-        game.Tap(crossing);
-        Assert.Same(slots[0], game.Grid.SelectedWord);
+        Assert.Equal((shown, cursor), (slot.DisplayedLetters, game.Grid.CursorPosition));
+        Assert.Same(slot, game.Grid.SelectedWord);
+        game.Press(Key.Escape);
+        game.Fixture.WaitFor(game.Screen);
+        Assert.True(game.Grid.keyboard.TakesKeys);
+        game.Type("d");
+        Assert.NotEqual(shown, slot.DisplayedLetters);
     }
 
     [Fact]

@@ -317,4 +317,26 @@ public sealed class ScreenChangeTests : IDisposable
         Assert.Contains("details.OnAppeared", _f.Journal);
         Assert.True(_f.Manager.IsUIInputEnabled);
     }
+
+    /// <summary>A screen shown with a parameter of one type gets it typed; shown without it (or with another type), the showing is a logged caller error.</summary>
+    [Fact]
+    public void AScreenWithATypedParameterGetsItTypedAndAShowingWithoutItIsAnError()
+    {
+        var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
+        var level = _f.AddScreen<LevelScreen>(_f.ScreensCanvas, "level");
+        _f.Start(home);
+        _f.Settle();
+
+        _f.Manager.GoToScreen<LevelScreen, LevelScreen.Choice>(new LevelScreen.Choice("pack 2"));
+        _f.Settle();
+        Assert.Equal(["pack 2"], level.Shown);
+
+        _f.Manager.NavigateBack();
+        _f.Settle();
+        _f.Manager.GoToScreen(level, "pack 3");
+        _f.Settle();
+        Assert.Equal(["pack 2"], level.Shown);
+        Assert.Equal("LevelScreen is shown with a LevelScreen.Choice (Parameter 'objParam')", Assert.Single(_f.Exceptions).Message);
+        Assert.Same(level, _f.Manager.displayedScreen);
+    }
 }

@@ -181,3 +181,13 @@ internal sealed class GateScreen : JournalScreen
 }
 
 internal sealed class SlideScreen : TweenSlideGUIScreen;
+
+/// <summary>A screen always shown with a <see cref="Choice"/>.</summary>
+internal sealed class LevelScreen : TweenFadeGUIScreen<LevelScreen.Choice>
+{
+    public sealed record Choice(string Pack);
+
+    public List<string> Shown { get; } = [];
+
+    protected override void OnAppearing(Choice parameter) => Shown.Add(parameter.Pack);
+}
