@@ -1,16 +1,15 @@
+using Brimvale.Logic;
+
 namespace Brimvale.Desktop.Tests;
 
 /// <summary>
-/// Plays the board by keyboard alone: the arrow keys move the cursor over letter cells (along the selected slot,
-/// else onto the next letter cell that way and its slot in that direction), Space switches to the crossing slot,
-/// typed letters fill the slot. The way to a slot is planned over those rules and checked against the cursor the
-/// game reports after every key (a surprise plans again from where the cursor is).
+/// Plays the board by keyboard alone: the arrow keys move the cursor over letter cells, Space switches to the
+/// crossing slot, typed letters fill the slot. The way to a slot is planned with the game's own cursor rules
+/// (<see cref="BoardCursor"/>, over the board the game reports) and followed key by key from the cursor the game
+/// reports after each one.
 /// </summary>
 public sealed class KeyboardPlayer(GameProcess game)
 {
-    /// <summary>What a key did where the game's answer differed from the plan's rules: planned with from then on.</summary>
-    private readonly Dictionary<((int, int), string), (int, int)?> _seen = [];
-
     private static readonly (string Key, int Dx, int Dy)[] s_keys = [("Left", -1, 0), ("Right", 1, 0), ("Up", 0, -1), ("Down", 0, 1), ("space", 0, 0)];
 
     /// <summary>Types every slot the board does not show solved yet, until the game reports the solve.</summary>
@@ -41,8 +40,6 @@ public sealed class KeyboardPlayer(GameProcess game)
     /// <summary>Moves the cursor onto the slot's first editable cell with the slot selected.</summary>
     public void GoTo(BoardLayout layout, BoardSlot target)
     {
-        // Learnt answers hold for the board as it is now; letters placed since may change what a key does.
-        _seen.Clear();
         for (var keys = 0; keys < 80; keys++)
         {
             game.Sync();
@@ -56,11 +53,6 @@ public sealed class KeyboardPlayer(GameProcess game)
             var plan = Plan(layout, board, state, goal);
             Assert.True(plan is not null, $"no way by the arrow keys from {cursor} to {target.Solution}");
             game.Key(plan);
-            if (state is { } from)
-            {
-                game.Sync();
-                _seen[(from, plan)] = Parse(layout, game.Report.Look(r => r.Cursor));
-            }
         }
         Assert.Fail($"the cursor never reached {target.Solution}");
     }
@@ -80,13 +72,14 @@ public sealed class KeyboardPlayer(GameProcess game)
     private static int FirstEditable(BoardSlot slot, string board) =>
         Math.Max(0, slot.Cells.ToList().FindIndex(c => Player.IsEditable(board, c)));
 
-    /// <summary>The first key of a shortest way from the state to the goal, breadth first over the board's key rules.</summary>
-    private string? Plan(BoardLayout layout, string board, (int Slot, int Index)? start, (int Slot, int Index) goal)
+    /// <summary>The first key of a shortest way from the state to the goal, breadth first over the game's cursor rules.</summary>
+    private static string? Plan(BoardLayout layout, string board, (int Slot, int Index)? start, (int Slot, int Index) goal)
     {
         if (start is null)
         {
             return "Right";
         }
+        var model = Model(layout, board);
         var firstKey = new Dictionary<(int, int), string> { [start.Value] = "" };
         var queue = new Queue<(int Slot, int Index)>([start.Value]);
         while (queue.Count > 0)
@@ -94,7 +87,7 @@ public sealed class KeyboardPlayer(GameProcess game)
             var state = queue.Dequeue();
             foreach (var (key, dx, dy) in s_keys)
             {
-                var next = _seen.TryGetValue((state, key), out var seen) ? seen : Step(layout, board, state, dx, dy);
+                var next = Step(layout, model, state, key, dx, dy);
                 if (next is not { } n || firstKey.ContainsKey(n))
                 {
                     continue;
@@ -110,52 +103,36 @@ public sealed class KeyboardPlayer(GameProcess game)
         return null;
     }
 
-    private static (int Slot, int Index)? Step(BoardLayout layout, string board, (int Slot, int Index) state, int dx, int dy)
+    /// <summary>Where a key takes the cursor by the game's rules, as the game reports it (the cell at the cursor, the slot's first when it stands nowhere).</summary>
+    private static (int Slot, int Index)? Step(BoardLayout layout, BVPuzzle model, (int Slot, int Index) state, string key, int dx, int dy)
     {
-        var slots = layout.Slots;
-        var slot = slots[state.Slot];
-        var cells = slot.Cells.ToList();
-        var from = cells[state.Index];
-        if (dx == 0 && dy == 0)
+        var slot = ModelSlot(model, layout.Slots[state.Slot]);
+        var next = key == "space" ? BoardCursor.SwitchToCrossingSlot(model, slot, state.Index) : BoardCursor.Move(model, slot, state.Index, dx, dy);
+        if (next is not { } selection)
         {
-            var other = slots.Select((s, i) => (s, i)).FirstOrDefault(p => p.i != state.Slot && p.s.Cells.Contains(from));
-            return other.s is null ? null : SelectAt(board, other.s, other.i, from);
+            return null;
         }
-        var horizontal = dx != 0;
-        if (slot.Horizontal == horizontal)
-        {
-            for (var i = state.Index + dx + dy; i >= 0 && i < cells.Count; i += dx + dy)
-            {
-                if (Player.IsEditable(board, cells[i]))
-                {
-                    return (state.Slot, i);
-                }
-            }
-        }
-        for (var (x, y) = (from.X + dx, from.Y + dy); layout.Cells.Count > 0 && x is >= 0 and < 32 && y is >= 0 and < 32; x += dx, y += dy)
-        {
-            if (!layout.Cells.ContainsKey((x, y)))
-            {
-                continue;
-            }
-            var at = slots.Select((s, i) => (s, i)).Where(p => p.s.Cells.Contains((x, y))).ToList();
-            if (at.Count == 0)
-            {
-                continue;
-            }
-            var chosen = at.FirstOrDefault(p => p.s.Horizontal == horizontal);
-            if (chosen.s is null)
-            {
-                chosen = at[0];
-            }
-            return SelectAt(board, chosen.s, chosen.i, (x, y));
-        }
-        return null;
+        var first = selection.Slot.Cells[0];
+        var index = layout.Slots.ToList().FindIndex(s => s.X == first.X && s.Y == first.Y && s.Horizontal == selection.Slot.IsHorizontal);
+        return (index, Math.Max(0, selection.CursorPosition));
     }
 
-    private static (int Slot, int Index) SelectAt(string board, BoardSlot slot, int slotIndex, (int X, int Y) cell)
+    /// <summary>The game's puzzle model of the reported board: its letter cells and which of them the player may still change.</summary>
+    private static BVPuzzle Model(BoardLayout layout, string board)
     {
-        var index = slot.Cells.ToList().IndexOf(cell);
-        return (slotIndex, Player.IsEditable(board, cell) ? index : FirstEditable(slot, board));
+        var size = (int)Math.Sqrt(board.Length);
+        var letters = layout.Cells.Values.Select(c => c.Letter).Distinct().Order().ToArray();
+        var model = new BVPuzzle(size, size, letters);
+        foreach (var cell in layout.Cells.Values)
+        {
+            var modelCell = model.GetCell(cell.X, cell.Y);
+            modelCell.SolutionLetterIndex = Array.IndexOf(letters, cell.Letter);
+            modelCell.Editable = Player.IsEditable(board, (cell.X, cell.Y));
+        }
+        model.Initialize();
+        return model;
     }
+
+    private static RectWordPuzzle<BVCell>.Word ModelSlot(BVPuzzle model, BoardSlot slot) =>
+        model.Words.Single(w => w.Cells[0].X == slot.X && w.Cells[0].Y == slot.Y && w.IsHorizontal == slot.Horizontal);
 }

@@ -25,12 +25,13 @@ public sealed class GameScreenTests : IDisposable
         public const string Pack = "level_1";
 
         /// <param name="resumes">The main screen reopens the last game by itself, as after a quit mid-puzzle.</param>
-        public Game(string dataFolder, int hints = -1, bool resumes = false)
+        /// <param name="generateInline">The generator runs at once on the main thread, else on its worker.</param>
+        public Game(string dataFolder, int hints = -1, bool resumes = false, bool generateInline = true)
         {
             var displayed = false;
             Fixture = new SceneFixture(dataFolder: dataFolder, beforeFirstFrame: scene =>
             {
-                scene.Managers.GetComponent<GridGeneratorWrapper>()!.RunOnSameThread = true;
+                scene.Managers.GetComponent<GridGeneratorWrapper>()!.RunOnSameThread = generateInline;
                 if (hints >= 0)
                 {
                     scene.Managers.GetComponent<AppPurchaseManager>()!.initialHints = hints;
@@ -217,6 +218,22 @@ public sealed class GameScreenTests : IDisposable
         var change = stats.GetProgress(Game.Pack);
         Assert.NotEmpty(change.BestTimes);
         Assert.True(AppPurchaseManager.Instance.HintsLeft >= hintsBefore);
+        Assert.Empty(game.Host.Exceptions);
+    }
+
+    /// <summary>A pack's board comes with the generator on its worker as inline: its completion reaches the main thread through the queue.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APackShowsItsBoardWithTheGeneratorOnItsWorkerOrInline(bool generateInline)
+    {
+        using var game = new Game(_data.Path, generateInline: generateInline);
+
+        Assert.True(game.Grid.InputEnabled);
+        Assert.Equal(Game.Pack, game.Screen.CurrentGame!.LevelSku);
+        Assert.All(game.Puzzle.Words, slot => Assert.NotNull(game.Grid.PuzzleToKilnCell(slot.Cells[0])));
+        game.TypeSolution(game.Puzzle.Words[0]);
+        Assert.Equal(game.Puzzle.Words[0].SolutionLetters, game.Puzzle.Words[0].DisplayedLetters);
         Assert.Empty(game.Host.Exceptions);
     }
 
