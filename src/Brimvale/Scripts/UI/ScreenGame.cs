@@ -154,18 +154,12 @@ public sealed class ScreenGame : TweenFadeGUIScreen<ScreenGame.Params>, IPuzzleR
         {
             return;
         }
-        var token = ++_loadToken;
-        loader.LoadRandomPuzzle(language, sku, canRestore, game =>
+        loader.LoadRandomPuzzle(language, sku, canRestore, PlayWhenLoaded(() =>
         {
-            if (token != _loadToken)
-            {
-                return;
-            }
-            Session.Begin(game, _params.IsDailyPuzzle);
             // Remembering the pack must never keep the board from showing (a data folder that cannot be written).
             CrashReporter.TryOrReport(() => PreferenceManager.Instance?.SetLastLoadedPuzzleRef(language, sku));
             ShowLoadedPuzzle(canShowInterstitial);
-        }, ReportLoadFailure);
+        }), ReportLoadFailure);
     }
 
     /// <summary>Loads the puzzle of the day the screen was shown with (its saved game when there is one).</summary>
@@ -178,16 +172,8 @@ public sealed class ScreenGame : TweenFadeGUIScreen<ScreenGame.Params>, IPuzzleR
         {
             return;
         }
-        var token = ++_loadToken;
-        loader.LoadExactPuzzle(language, _params.LevelSku, _params.SeedIndex, canRestore: true, game =>
-        {
-            if (token != _loadToken)
-            {
-                return;
-            }
-            Session.Begin(game, _params.IsDailyPuzzle);
-            ShowLoadedPuzzle(canShowInterstitial: true);
-        }, ReportLoadFailure);
+        loader.LoadExactPuzzle(language, _params.LevelSku, _params.SeedIndex, canRestore: true,
+            PlayWhenLoaded(() => ShowLoadedPuzzle(canShowInterstitial: true)), ReportLoadFailure);
     }
 
     /// <summary>
@@ -272,6 +258,20 @@ public sealed class ScreenGame : TweenFadeGUIScreen<ScreenGame.Params>, IPuzzleR
     /// the interstitial) the previous game is hidden, and nothing may be spent on it or changed in it.
     /// </summary>
     private bool IsBoardOnScreen => sceneGrid is { SceneObject.ActiveInHierarchy: true };
+
+    /// <summary>What a load hands its game to: the session plays it, then <paramref name="show"/>, unless a newer load or leaving the screen came first.</summary>
+    private Action<GameState> PlayWhenLoaded(Action show)
+    {
+        var token = ++_loadToken;
+        return game =>
+        {
+            if (token == _loadToken)
+            {
+                Session.Begin(game, _params.IsDailyPuzzle);
+                show();
+            }
+        };
+    }
 
     private void ReportLoadFailure(Exception error) => CrashReporter.ReportAsNonFatal(error);
 
