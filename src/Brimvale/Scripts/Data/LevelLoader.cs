@@ -222,14 +222,21 @@ public sealed class LevelLoader : AwakeSingleton<LevelLoader>
     {
         var completed = _runningRequest;
         _runningRequest = null;
-        if (completed is not null && gridGenerator is not null)
+        try
         {
-            Complete(completed, gridGenerator);
+            if (completed is not null && gridGenerator is not null)
+            {
+                Complete(completed, gridGenerator);
+            }
         }
-        if (_runningRequest is null && _pendingRequest is { } pending)
+        finally
         {
-            _pendingRequest = null;
-            StartOrReportFailure(pending);
+            // Also after a caller's callback failed: the waiting request is not left behind.
+            if (_runningRequest is null && _pendingRequest is { } pending)
+            {
+                _pendingRequest = null;
+                StartOrReportFailure(pending);
+            }
         }
     }
 
