@@ -15,6 +15,9 @@ namespace Brimvale.Desktop;
 /// output per event, window points in pixels from the top-left as xdotool counts them.
 /// <list type="bullet">
 /// <item>"interactive MS" once, when the main screen or a board first takes input: milliseconds since the process started.</item>
+/// <item>For measured runs, with the moment a frame reached the window (<see cref="Stopwatch.GetTimestamp"/>, the monotonic
+///   clock every process shares): "board-frame TICKS" for the first frame of a board shown (its object just made
+///   active), "letters-shown TICKS" for a frame whose board letters differ from the frame before.</item>
 /// <item>"screen NAME" or "dialog NAME" when a screen or a popup has settled, then "button X Y CAPTION" for each
 ///   control the keys and the pointer reach (its text, else its object's name), then "ready".</item>
 /// <item>"focus CAPTION" when the keyboard's focus moves (empty: none).</item>
@@ -54,6 +57,8 @@ public sealed class GameReporter : Component
     private int _stillFrames;
     private string _lastCorner = "";
     private readonly List<(string Line, int Frame)> _pendingLines = [];
+    private bool _boardWasShown;
+    private string _shownLetters = "";
     private readonly AdReporter _ads = new();
 
     public static bool IsWanted => Environment.GetEnvironmentVariable("BRIMVALE_REPORT") == "1";
@@ -65,6 +70,9 @@ public sealed class GameReporter : Component
         reporter._shakeShots = Environment.GetEnvironmentVariable("BRIMVALE_REPORT_SHOTS");
         scene.Ui.Game.PuzzleDisplayed += reporter.ReportPuzzle;
         scene.Ui.Board.Grid.SelectedWordChanged += reporter.ReportSelection;
+        // Checked at the end of each frame, so the moment input came back is not reported a frame late.
+        reporter.Engine.AddFrameSystem(FramePhase.Layout, new InteractiveWatch(reporter));
+        reporter.Engine.FrameShown += reporter.ReportFrameShown;
         var reader = new Thread(reporter.ReadCommands) { IsBackground = true, Name = "Report commands" };
         reader.Start();
     }
@@ -153,13 +161,9 @@ public sealed class GameReporter : Component
             PrintButton(control);
         }
         Print("ready");
-        if (screen is UI.ScreenMain)
-        {
-            ReportInteractive();
-        }
     }
 
-    /// <summary>The first time the player can act: a screen settled, or the first board shown.</summary>
+    /// <summary>The first time the player can act: the main screen has appeared and takes input, or the first board shows.</summary>
     private void ReportInteractive()
     {
         if (!_interactiveReported)
@@ -167,6 +171,40 @@ public sealed class GameReporter : Component
             _interactiveReported = true;
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
             Print(FormattableString.Invariant($"interactive {since.TotalMilliseconds:F0}"));
+        }
+    }
+
+    /// <summary>When a frame reached the window: the first frame of a board, a frame with other letters on the board.</summary>
+    private void ReportFrameShown()
+    {
+        var grid = _scene!.Ui.Board.Grid;
+        var boardShown = grid.SceneObject.ActiveInHierarchy && _scene.Ui.Game.Puzzle is not null;
+        if (boardShown && !_boardWasShown)
+        {
+            Print(FormattableString.Invariant($"board-frame {Stopwatch.GetTimestamp()}"));
+        }
+        _boardWasShown = boardShown;
+        var letters = boardShown ? Letters(_scene.Ui.Game.Puzzle!) : "";
+        if (letters != _shownLetters)
+        {
+            if (letters.Length > 0 && _shownLetters.Length == letters.Length)
+            {
+                Print(FormattableString.Invariant($"letters-shown {Stopwatch.GetTimestamp()}"));
+            }
+            _shownLetters = letters;
+        }
+    }
+
+    /// <summary>Reports the first frame at whose end the main screen takes input (its own animations may still play).</summary>
+    private sealed class InteractiveWatch(GameReporter reporter) : IFrameSystem
+    {
+        public void RunFrame(Engine engine)
+        {
+            if (!reporter._interactiveReported && ScreenManager.current is { IsUIInputEnabled: true } manager &&
+                manager.displayedScreen is UI.ScreenMain { isShown: true, isAppearing: false })
+            {
+                reporter.ReportInteractive();
+            }
         }
     }
 

@@ -125,10 +125,12 @@ public sealed class BrimvaleScene
         managers.AddComponent<TournamentManager>();
         managers.AddComponent<AppAdsManager>().configResource = "AdsConfig";
         managers.AddComponent<AppRateDialogHelper>();
-        // Animations (letters, shakes, transitions) and a held pointer run at the active rate; a still screen idles.
+        // Animations (letters, shakes, transitions), a held pointer and the second after a click, a key or a typed
+        // letter run at the active rate, so typing is shown in the frame after the key; a still screen idles.
         var frameRate = managers.AddComponent<FPSManager>();
         frameRate.autoCheckTweens = true;
         frameRate.autoCheckMouseButton0 = true;
+        frameRate.activeAfterInputSeconds = 1;
         managers.SetActive(true);
 
         ApplyStartLanguage(engine, preferences);
