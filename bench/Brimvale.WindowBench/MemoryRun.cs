@@ -1,0 +1,81 @@
+using System.Globalization;
+using Brimvale.Desktop.Tests;
+
+namespace Brimvale.WindowBench;
+
+/// <summary>
+/// The game's window played by a new player puzzle after puzzle, as the window journeys play it: the first launch's
+/// questions answered, the first pack opened, each puzzle solved by typing its words, "Next puzzle" (or the reward
+/// and "Continue"), the interstitials closed by a click. Gives the resident memory after the last solve.
+/// </summary>
+internal sealed class MemoryRun(string display, string dataFolder, string shotsFolder)
+{
+    public double Solve(int puzzles)
+    {
+        using var game = new GameProcess(display, dataFolder, shotsFolder);
+        var player = new Player(game);
+        var ads = new AdWatcher(game);
+        var layout = player.StartFirstPuzzle();
+        var resident = 0.0;
+        for (var solved = 1; solved <= puzzles; solved++)
+        {
+            player.SolveRest();
+            var over = player.WaitForScreen("DialogGameOver");
+            resident = Resident(game.ProcessId);
+            if (solved == puzzles)
+            {
+                break;
+            }
+            layout = NextBoard(game, player, ads, over, layout.Generation);
+        }
+        game.Quit();
+        game.WaitForExit();
+        return resident;
+    }
+
+    private static BoardLayout NextBoard(GameProcess game, Player player, AdWatcher ads, ShownScreen over, int generation)
+    {
+        var closedAds = ads.Shown(AdWatcher.Interstitial);
+        if (over.Buttons.TryGetValue("Next puzzle", out var nextPuzzle))
+        {
+            game.Click(nextPuzzle);
+        }
+        else
+        {
+            game.Click(over.Buttons["Collect reward"]);
+            over = player.WaitForScreen("DialogRewards", over.Generation);
+            game.Click(over.Buttons["Continue"]);
+        }
+        var deadline = DateTime.UtcNow + GameProcess.Patience;
+        while (game.Report.Look(r => r.Layout) is not { } next || next.Generation <= generation)
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException("No next board. Last lines: " + string.Join(" | ", game.Transcript.TakeLast(8)));
+            }
+            game.Sync();
+            if (ads.Shown(AdWatcher.Interstitial) > closedAds)
+            {
+                var ad = ads.WaitShown(AdWatcher.Interstitial, closedAds);
+                closedAds++;
+                game.Click(ad.Close);
+                ads.WaitClosed(AdWatcher.Interstitial, closedAds);
+            }
+            else if (game.Report.Look(r => r.PlatformDialog) is { } question)
+            {
+                game.Click(question["Negative"]);
+                game.WaitUntil(r => r.PlatformDialog is null, "the question closed");
+            }
+            else if (game.Report.Look(r => r.Screen) is { Kind: "dialog" } dialog && dialog.Generation > over.Generation)
+            {
+                game.Key("Escape");
+                game.WaitUntil(r => r.Screen?.Generation > dialog.Generation, "the dialog closed");
+            }
+        }
+        return player.Layout;
+    }
+
+    private static double Resident(int processId) =>
+        double.Parse(File.ReadAllLines($"/proc/{processId}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal))
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
+}
