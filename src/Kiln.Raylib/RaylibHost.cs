@@ -71,12 +71,14 @@ public static class RaylibHost
 
     private static void RunWindow(RaylibHostOptions options, HostCommandLine commandLine, Action<Engine, HostCommandLine> buildScene)
     {
+        var dataFolder = options.DataFolder ?? DataFolder.DefaultPath(options.AppName);
+        StartJitProfile(dataFolder);
         // Opening the window takes a good part of the start in the display's driver, on this thread. Meanwhile
         // other cores find the default font, load the engine's types and build the scene, which needs no window:
         // it is laid out for the window asked for and handed to this thread before the first frame.
         var fontPath = options.FontPath is { } given
             ? Task.FromResult(given)
-            : Task.Run(() => SystemFonts.FindDefaultFont(Path.Combine(options.DataFolder ?? DataFolder.DefaultPath(options.AppName), SystemFonts.CacheFileName)));
+            : Task.Run(() => SystemFonts.FindDefaultFont(Path.Combine(dataFolder, SystemFonts.CacheFileName)));
         ThreadPool.UnsafeQueueUserWorkItem(static _ => WarmUp(), null);
         var asked = DisplayScale.WindowSize(options.Width, options.Height, commandLine.Scale ?? 1, 0, 0);
         var scene = SceneBuild.Start(new EngineOptions
@@ -160,6 +162,30 @@ public static class RaylibHost
             {
                 RL.Raylib.CloseWindow();
             }
+        }
+    }
+
+    /// <summary>The file in the data folder where a run records the methods it compiled, for the next run.</summary>
+    public const string JitProfileFileName = "startup.jitprofile";
+
+    /// <summary>
+    /// Compiles again, on other cores while this run starts, the methods the last run had to compile: the code a
+    /// ready-to-run image cannot hold (the framework's generic code over the program's own types, among others),
+    /// which the window thread would otherwise compile itself when the first screen, the first board or the first
+    /// dialog needs it. This run records its own list when it ends; a missing, stale or damaged list only loses
+    /// the head start.
+    /// </summary>
+    private static void StartJitProfile(string dataFolder)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(dataFolder);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileFileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The data folder's own errors come up where it is used, with their own messages.
         }
     }
 
