@@ -113,7 +113,9 @@ public sealed class BrimvaleScene
             managers.AddComponent<KilnLogSaver>();
         }
         managers.AddComponent<PoolableObjectsManager>();
-        managers.AddComponent<GridGeneratorWrapper>();
+        // A shipped seed rebuilds its puzzle in about a millisecond: run at once, the puzzle comes in the frame of
+        // the tap instead of a frame later, and its board one frame after that.
+        managers.AddComponent<GridGeneratorWrapper>().RunOnSameThread = true;
         managers.AddComponent<LevelLoader>();
         managers.AddComponent<AppProgressManager>();
         var daily = managers.AddComponent<DailyPuzzlesManager>();
