@@ -19,6 +19,8 @@ internal sealed class MemoryRun(string display, string dataFolder, string shotsF
         var resident = 0.0;
         for (var solved = 1; solved <= puzzles; solved++)
         {
+            // The board's letters are reported in the frame after its layout: read them once they are.
+            game.Sync();
             player.SolveRest();
             var over = player.WaitForScreen("DialogGameOver");
             resident = Resident(game.ProcessId);
@@ -64,7 +66,7 @@ internal sealed class MemoryRun(string display, string dataFolder, string shotsF
             else if (game.Report.Look(r => r.PlatformDialog) is { } question)
             {
                 game.Click(question["Negative"]);
-                game.WaitUntil(r => r.PlatformDialog is null, "the question closed");
+                game.WaitUntil(r => !ReferenceEquals(r.PlatformDialog, question), "the question closed");
             }
             else if (game.Report.Look(r => r.Screen) is { Kind: "dialog" } dialog && dialog.Generation > over.Generation)
             {

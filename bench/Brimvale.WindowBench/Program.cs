@@ -51,12 +51,24 @@ foreach (var program in new[] { Bench.GameAssembly, Bench.FloorAssembly })
 using var display = new GameDisplay();
 using var baseData = new TempFolder();
 using var shots = new TempFolder();
-// The first launch's questions answered once; every run of the game starts from a copy of this folder.
+// A first session, as a player's before the one measured: the first launch's questions answered, the first pack
+// opened and a letter typed, then the game quit (so it leaves the list of methods it compiled for the next start).
+// Every run of the game starts from a copy of its data folder, without the game in progress it saved.
 using (var first = new GameProcess(display.Display!, baseData.Path, shots.Path))
 {
-    new Player(first).ReachMainScreen();
+    var player = new Player(first);
+    player.ReachMainScreen();
+    var layout = player.OpenPack("Easy");
+    var slot = layout.Slots.First(s => s.Cells.Any(c => layout.Cells[c].Editable));
+    player.Select(slot);
+    first.Type(char.ToLowerInvariant(layout.Cells[slot.Cells.First(c => layout.Cells[c].Editable)].Letter).ToString());
+    first.Sync();
     first.Quit();
     first.WaitForExit();
+}
+foreach (var saved in Directory.EnumerateFiles(baseData.Path, "game_*"))
+{
+    File.Delete(saved);
 }
 var bench = new Bench(display.Display!, baseData.Path, puzzles);
 Console.WriteLine($"{Environment.ProcessorCount} cores, load average {Load()} at the start; {pairs} pairs per figure, game then floor");

@@ -76,7 +76,7 @@ BoardLayout NextBoard(ShownScreen over, int generation)
         else if (game.Report.Look(r => r.PlatformDialog) is { } question)
         {
             game.Click(question["Negative"]);
-            game.WaitUntil(r => r.PlatformDialog is null, "the question closed");
+            game.WaitUntil(r => !ReferenceEquals(r.PlatformDialog, question), "the question closed");
         }
         else if (game.Report.Look(r => r.Screen) is { Kind: "dialog" } dialog && dialog.Generation > over.Generation)
         {
