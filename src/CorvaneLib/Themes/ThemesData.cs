@@ -22,7 +22,10 @@ public sealed class ThemesData
     public List<Theme> themes = [new Theme { name = "Default" }];
 
     /// <summary>The asset, loaded on first use and cached for the run; none when it is missing.</summary>
-    public static ThemesData? LoadFromResources() => ResourcesHelper.LoadAndCache<ThemesData>(FileResourcesPath, ThemesJsonTypes.Default);
+    /// <summary>The asset's reading code, generated at build time.</summary>
+    public static System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver JsonTypes => ThemesJsonTypes.Default;
+
+    public static ThemesData? LoadFromResources() => ResourcesHelper.LoadAndCache<ThemesData>(FileResourcesPath, JsonTypes);
 
     /// <summary>The first theme of that name, or none.</summary>
     public Theme? FindTheme(string themeName) => themes.Find(theme => theme.name == themeName);

@@ -36,7 +36,7 @@ public sealed class AppAdsManager : AdsManager<AppAdsManager.AppInterstitialSett
         DiscardFileOnInvalidData = true,
     });
 
-    protected override System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver ConfigJsonTypes => CatalogueJsonTypes.Default;
+    protected override System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver ConfigJsonTypes => BrimvaleJsonTypes.AdsConfig;
 
     public override void OnFirstFrame()
     {

@@ -9,10 +9,13 @@ namespace Brimvale.Data;
 /// build serializers by reflection: the level catalogue, the board configuration and animations and the ads
 /// configuration. Read with the resources' own rules (comments and trailing commas allowed, fields included).
 /// </summary>
-internal static class BrimvaleJsonTypes
+public static class BrimvaleJsonTypes
 {
-    /// <summary>Every asset type below.</summary>
+    /// <summary>The level catalogue, the board configuration and animations.</summary>
     public static readonly IJsonTypeInfoResolver Assets = JsonTypeInfoResolver.Combine(CatalogueJsonTypes.Default, AnimationJsonTypes.Default);
+
+    /// <summary>The ads configuration with the game's interstitial settings.</summary>
+    public static IJsonTypeInfoResolver AdsConfig => CatalogueJsonTypes.Default;
 }
 
 /// <summary>The level catalogue, the board configuration and the ads configuration.</summary>
