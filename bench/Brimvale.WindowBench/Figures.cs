@@ -74,13 +74,13 @@ internal sealed class Bench(string display, string baseData, int puzzles)
         return ProcessorShare(floor);
     }
 
-    /// <summary>Processor use over 10 s, after 5 s for the start and the first frames.</summary>
+    /// <summary>Processor use over 20 s (the kernel counts it in hundredths of a second), after 5 s for the start and the first frames.</summary>
     private static double ProcessorShare(Launched program)
     {
         Thread.Sleep(5000);
         var cpu = program.ProcessorSeconds();
         var wall = Stopwatch.GetTimestamp();
-        Thread.Sleep(10_000);
+        Thread.Sleep(20_000);
         return 100 * (program.ProcessorSeconds() - cpu) / (Milliseconds(Stopwatch.GetTimestamp() - wall) / 1000);
     }
 

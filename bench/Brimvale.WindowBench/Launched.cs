@@ -117,6 +117,8 @@ internal sealed class Launched : IDisposable
             _process.Kill();
             _process.WaitForExit(10_000);
         }
+        // Also waits until the output has been read to its end, so no line arrives after the collection is gone.
+        _process.WaitForExit();
         _process.Dispose();
         _lines.Dispose();
     }

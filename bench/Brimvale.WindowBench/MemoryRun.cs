@@ -24,6 +24,13 @@ internal sealed class MemoryRun(string display, string dataFolder, string shotsF
             player.SolveRest();
             var over = player.WaitForScreen("DialogGameOver");
             resident = Resident(game.ProcessId);
+            if (solved % 10 == 0 || solved == puzzles)
+            {
+                game.Send("memory");
+                var managed = game.WaitForLine("memory ").Split(' ');
+                Console.WriteLine(FormattableString.Invariant(
+                    $"    after {solved} puzzles: {resident:F1} MiB resident, {Anonymous(game.ProcessId):F1} MiB anonymous, managed heap {managed[1]} MiB, collector holds {managed[2]} MiB"));
+            }
             if (solved == puzzles)
             {
                 break;
@@ -77,7 +84,11 @@ internal sealed class MemoryRun(string display, string dataFolder, string shotsF
         return player.Layout;
     }
 
-    private static double Resident(int processId) =>
-        double.Parse(File.ReadAllLines($"/proc/{processId}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal))
+    private static double Resident(int processId) => Status(processId, "VmRSS:");
+
+    private static double Anonymous(int processId) => Status(processId, "RssAnon:");
+
+    private static double Status(int processId, string field) =>
+        double.Parse(File.ReadAllLines($"/proc/{processId}/status").First(l => l.StartsWith(field, StringComparison.Ordinal))
             .Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
 }

@@ -29,7 +29,8 @@ namespace Brimvale.Desktop;
 /// <item>"selected X Y H|V", "board LETTERS" (row by row: '.' empty, '#' block, a capital for a letter the player
 ///   cannot change (given or hinted), a small letter for one of the player's), "shake X Y [PATH]", "solved".</item>
 /// <item>"shot PATH" once a screenshot asked for on standard input ("shot PATH") is written; "ping N" answers
-///   "pong N" (every line of the frames before was printed); "quit" ends the run.</item>
+///   "pong N" (every line of the frames before was printed); "memory" answers "memory HEAP COMMITTED" (the managed
+///   heap after the last collection and what the collector holds, in MiB); "quit" ends the run.</item>
 /// <item>Ads (see <see cref="AdReporter"/>): "ad-loaded PLACEMENT", "ad-shown KIND X Y W H" (the close button's
 ///   top-left corner and size), "ad-earned KIND", "ad-closed KIND"; "hints N" when the hint balance changes;
 ///   "time" on standard input answers "time TIMER GAME REAL FRAME" (the puzzle timer, the game time and the real time
@@ -119,6 +120,10 @@ public sealed class GameReporter : Component
                 // Answered a few frames later, so input sent before the ping has been polled and handled.
                 _pendingLines.Add(("pong" + command[4..], Engine.Time.FrameCount + 3));
             }
+            else if (command == "memory")
+            {
+                Print(MemoryLine());
+            }
             else if (command == "time")
             {
                 Print(AdReporter.Time(Engine, _scene!.Ui.Game.Timer));
@@ -128,6 +133,13 @@ public sealed class GameReporter : Component
                 Engine.RequestQuit();
             }
         }
+    }
+
+    /// <summary>"memory HEAP COMMITTED" in MiB: the managed heap after the last collection and the memory the collector holds.</summary>
+    private static string MemoryLine()
+    {
+        var info = GC.GetGCMemoryInfo();
+        return FormattableString.Invariant($"memory {info.HeapSizeBytes / 1048576.0:F1} {info.TotalCommittedBytes / 1048576.0:F1}");
     }
 
     private void RequestShot(string tag, string path)
