@@ -42,7 +42,12 @@ internal sealed class MemoryRun(string display, string dataFolder, string shotsF
         return resident;
     }
 
-    private static BoardLayout NextBoard(GameProcess game, Player player, AdWatcher ads, ShownScreen over, int generation)
+    /// <summary>
+    /// "Next puzzle" (or "Collect reward", then the rewards dialog's "Continue"), then whatever comes before the
+    /// next board: an interstitial closed by a click on its close button, a device question answered no, another
+    /// dialog closed by the back key.
+    /// </summary>
+    public static BoardLayout NextBoard(GameProcess game, Player player, AdWatcher ads, ShownScreen over, int generation)
     {
         var closedAds = ads.Shown(AdWatcher.Interstitial);
         if (over.Buttons.TryGetValue("Next puzzle", out var nextPuzzle))

@@ -94,7 +94,7 @@ while (true)
         var now = clock.Elapsed.TotalSeconds;
         var due = Math.Max(now, next is { } previous ? previous + period : frameStart + period);
         next = due;
-        FloorSleep.For(due - now);
+        Kiln.Raylib.FrameSleep.For(due - now);
     }
 }
 if (options.Report)
