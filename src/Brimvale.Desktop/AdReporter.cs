@@ -9,7 +9,8 @@ namespace Brimvale.Desktop;
 
 /// <summary>
 /// The ads part of the window tests' report: when a full-screen placement's ad is loaded, the simulated
-/// inventory's full-screen ad as it is drawn, earns its reward and closes, and the hint balance those ads feed.
+/// inventory's full-screen ad as it is drawn, earns its reward and closes, the hint balance those ads feed, and
+/// where the banner is drawn.
 /// </summary>
 internal sealed class AdReporter
 {
@@ -17,11 +18,13 @@ internal sealed class AdReporter
     private FullScreenAdView? _shown;
     private bool _earned;
     private int? _hints;
+    private string _banner = "";
 
     public void Report(Engine engine, Func<Vector2, string> pixel)
     {
         ReportLoads();
         ReportFullScreen(AdInventory.For(engine).Screens.FullScreen, pixel);
+        ReportBanner(engine, pixel);
         if (AppPurchaseManager.Instance?.HintsLeft is { } hints && hints != _hints)
         {
             _hints = hints;
@@ -32,6 +35,20 @@ internal sealed class AdReporter
     /// <summary>"time TIMER GAME REAL FRAME": the puzzle timer, the engine's scaled and unscaled seconds since start, the frame count.</summary>
     public static string Time(Engine engine, KilnTimer? timer) => FormattableString.Invariant(
         $"time {timer?.ElapsedTime ?? 0:F3} {engine.Time.TimeSinceStart:F3} {engine.Time.UnscaledTimeSinceStart:F3} {engine.Time.FrameCount}");
+
+    /// <summary>"banner X Y W H" for the strip on screen (its top-left corner, in window pixels from the top-left), "banner none" without one.</summary>
+    private void ReportBanner(Engine engine, Func<Vector2, string> pixel)
+    {
+        var strip = AdInventory.For(engine).Screens.Banners.FirstOrDefault(b => b.Rect.Width > 0);
+        var banner = strip is { Rect: var rect }
+            ? FormattableString.Invariant($"{pixel(new Vector2(rect.X, rect.YMax))} {MathF.Round(rect.Width)} {MathF.Round(rect.Height)}")
+            : "none";
+        if (banner != _banner)
+        {
+            _banner = banner;
+            GameReporter.Print("banner " + banner);
+        }
+    }
 
     private void ReportLoads()
     {

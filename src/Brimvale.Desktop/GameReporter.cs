@@ -18,37 +18,48 @@ namespace Brimvale.Desktop;
 /// <item>For measured runs, with the moment a frame reached the window (<see cref="Stopwatch.GetTimestamp"/>, the monotonic
 ///   clock every process shares): "board-frame TICKS" for the first frame of a board shown (its object just made
 ///   active), "letters-shown TICKS" for a frame whose board letters differ from the frame before.</item>
-/// <item>"screen NAME" or "dialog NAME" when a screen or a popup has settled, then "button X Y CAPTION" for each
-///   control the keys and the pointer reach (its text, else its object's name), then "ready".</item>
+/// <item>"screen NAME" or "dialog NAME" when a screen or a popup has settled (again once a resized window has laid it
+///   out anew), then "button X Y CAPTION" for each control the keys and the pointer reach (its text, else its object's
+///   name), "extent controls LEFT TOP RIGHT BOTTOM" (the rectangle around them all), then "ready".</item>
 /// <item>"focus CAPTION" when the keyboard's focus moves (empty: none).</item>
 /// <item>"platform-dialog", its "button X Y KIND" lines and "ready" for a device alert.</item>
 /// <item>"puzzle-displayed SKU INDEX LANGUAGE" when a board shows, then (again after a resize) "slot SOLUTION H|V X Y"
 ///   per slot (its first cell in puzzle coordinates), "cell X Y PX PY LETTER EDITABLE" per letter cell,
-///   "word TEXT PX PY" per word of the list, then "ready".</item>
+///   "word TEXT PX PY" per word of the list, "extent cells L T R B" and "extent words L T R B" (the rectangles
+///   around all the cells and all the words), then "ready".</item>
 /// <item>"cursor X Y SX SY H|V" where the typing cursor stands and the slot it is in (empty: no slot selected).</item>
 /// <item>"selected X Y H|V", "board LETTERS" (row by row: '.' empty, '#' block, a capital for a letter the player
-///   cannot change (given or hinted), a small letter for one of the player's), "shake X Y [PATH]", "solved".</item>
+///   cannot change (given or hinted), a small letter for one of the player's), "shake X Y DEGREES [PATH]" once per
+///   refused cell's shake (its lean in the first frame it leans out, and with BRIMVALE_REPORT_SHOTS a screenshot of
+///   that very frame), "shake-end X Y" in the first frame it stands still again, "solved".</item>
 /// <item>"shot PATH" once a screenshot asked for on standard input ("shot PATH") is written; "ping N" answers
 ///   "pong N" (every line of the frames before was printed); "memory" answers "memory HEAP COMMITTED" (the managed
 ///   heap after the last collection and what the collector holds, in MiB); "quit" ends the run.</item>
 /// <item>Ads (see <see cref="AdReporter"/>): "ad-loaded PLACEMENT", "ad-shown KIND X Y W H" (the close button's
 ///   top-left corner and size), "ad-earned KIND", "ad-closed KIND"; "hints N" when the hint balance changes;
 ///   "time" on standard input answers "time TIMER GAME REAL FRAME" (the puzzle timer, the game time and the real time
-///   in seconds, the frame count).</item>
+///   in seconds, the frame count); "banner X Y W H" (its top-left corner and size) whenever the banner is drawn
+///   somewhere new, "banner none" when it goes.</item>
 /// </list>
 /// </summary>
 public sealed class GameReporter : Component
 {
+    /// <summary>How far a refused cell must lean, in degrees, to count as shaking.</summary>
+    private const float ShakeLeanDegrees = 3f;
+
     private readonly ConcurrentQueue<string> _commands = new();
+    private readonly ShakeWatch _shakeWatch;
     private BrimvaleScene? _scene;
     private string? _shakeShots;
     private GUIScreen? _reportedScreen;
+    private (int Width, int Height) _screenReportedFor;
+    private int _screenResizeFrames;
     private bool _interactiveReported;
     private object? _platformDialog;
     private SceneBVGrid? _grid;
     private string _board = "";
     private bool _solved;
-    private bool _shaking;
+    private BVCell? _shakingCell;
     private int _shots;
     private (int Width, int Height) _size;
     private bool _layoutPending;
@@ -61,6 +72,8 @@ public sealed class GameReporter : Component
     private bool _boardWasShown;
     private string _shownLetters = "";
     private readonly AdReporter _ads = new();
+
+    public GameReporter() => _shakeWatch = new ShakeWatch(this);
 
     public static bool IsWanted => Environment.GetEnvironmentVariable("BRIMVALE_REPORT") == "1";
 
@@ -90,6 +103,19 @@ public sealed class GameReporter : Component
         {
             _commands.Enqueue(line);
         }
+    }
+
+    public override void OnCreate()
+    {
+        base.OnCreate();
+        // The shake is looked for after the frame's tweens, so what is reported (and shot) is what this frame draws.
+        Engine.AddFrameSystem(FramePhase.Layout, _shakeWatch);
+    }
+
+    public override void OnTeardown()
+    {
+        Engine.RemoveFrameSystem(FramePhase.Layout, _shakeWatch);
+        base.OnTeardown();
     }
 
     public override void OnFrame()
@@ -151,27 +177,44 @@ public sealed class GameReporter : Component
     private void ReportScreens()
     {
         var manager = ScreenManager.current;
-        if (manager?.displayedScreen is not { } screen || ReferenceEquals(screen, _reportedScreen))
+        var size = (Engine.Screen.Width, Engine.Screen.Height);
+        if (manager?.displayedScreen is not { } screen)
         {
             return;
         }
+        if (ReferenceEquals(screen, _reportedScreen))
+        {
+            // A resized window lays the screen out anew: its controls are reported again once it stood still a few frames.
+            if (size == _screenReportedFor || ++_screenResizeFrames < 5)
+            {
+                return;
+            }
+        }
+        _screenResizeFrames = 0;
         if (screen.isAppearing || !screen.isShown || !manager.IsUIInputEnabled)
         {
             return;
         }
-        if (Engine.Tweens.PlayingCount > 0 && ++_settlingFrames < 120)
+        if (Engine.Tweens.PlayingFiniteCount > 0 && ++_settlingFrames < 120)
         {
             // Let the screen's own animations end, so what is clicked stands where it is reported.
             return;
         }
         _settlingFrames = 0;
         _reportedScreen = screen;
+        _screenReportedFor = size;
         var isPopup = IsOnPopupCanvas(screen);
         Print((isPopup ? "dialog " : "screen ") + screen.GetType().Name);
+        var controls = new List<RectF>();
         foreach (var control in _scene!.Screens.Navigator.Candidates())
         {
             PrintButton(control);
+            if (control.Transform is RectTransform rect)
+            {
+                controls.Add(rect.GetWorldBounds());
+            }
         }
+        PrintExtent("controls", controls);
         Print("ready");
     }
 
@@ -314,18 +357,53 @@ public sealed class GameReporter : Component
             }
         }
         ReportWords();
+        PrintExtent("cells", CellBounds());
         Print("ready");
     }
 
     private void ReportWords()
     {
+        var bounds = new List<RectF>();
         foreach (var item in _scene!.Ui.Board.WordList.Items)
         {
             if (item.displayedWord is { } word && item.SceneObject.ActiveInHierarchy && item.Transform is RectTransform rect)
             {
                 Print("word " + word.strWord + " " + Pixel(rect.GetWorldBounds().Center));
+                bounds.Add(rect.GetWorldBounds());
             }
         }
+        PrintExtent("words", bounds);
+    }
+
+    /// <summary>Each shown letter cell's square in window pixels (from the bottom-left).</summary>
+    private List<RectF> CellBounds()
+    {
+        var bounds = new List<RectF>();
+        var camera = _grid!.gameCamera!;
+        var half = (_grid.Dimensions?.CellSize ?? 0) * camera.PixelsPerUnit / 2;
+        foreach (var cell in _grid.AllCells)
+        {
+            if (cell.SceneObject.ActiveInHierarchy)
+            {
+                var centre = camera.WorldToScreenPoint(cell.Transform.Position);
+                bounds.Add(new RectF(centre.X - half, centre.Y - half, 2 * half, 2 * half));
+            }
+        }
+        return bounds;
+    }
+
+    /// <summary>"extent WHAT LEFT TOP RIGHT BOTTOM": the rectangle around the given ones, in window pixels from the top-left.</summary>
+    private void PrintExtent(string what, List<RectF> bounds)
+    {
+        if (bounds.Count == 0)
+        {
+            return;
+        }
+        var left = bounds.Min(b => b.X);
+        var right = bounds.Max(b => b.XMax);
+        var top = Engine.Screen.Height - bounds.Max(b => b.YMax);
+        var bottom = Engine.Screen.Height - bounds.Min(b => b.Y);
+        Print(FormattableString.Invariant($"extent {what} {MathF.Round(left)} {MathF.Round(top)} {MathF.Round(right)} {MathF.Round(bottom)}"));
     }
 
     private void ReportSelection()
@@ -372,7 +450,6 @@ public sealed class GameReporter : Component
             _solved = true;
             Print("solved");
         }
-        ReportShake(puzzle);
         ReportCursor();
     }
 
@@ -391,29 +468,43 @@ public sealed class GameReporter : Component
         }
     }
 
-    /// <summary>The first frame a refused cell leans out in its shake, with a screenshot of it when a folder is given.</summary>
-    private void ReportShake(BVPuzzle puzzle)
+    /// <summary>
+    /// The first frame a refused cell leans out in its shake, with a screenshot of it when a folder is given. Runs
+    /// after the frame's tweens and before its drawing: the picture is of the frame in which the cell leans, however
+    /// far apart the frames of a busy machine come.
+    /// </summary>
+    private void ReportShake()
     {
+        if (_grid is null || _scene?.Ui.Game.Puzzle is not { } puzzle)
+        {
+            return;
+        }
+        if (_shakingCell is { } shaking)
+        {
+            if (IsShaking(_grid.PuzzleToKilnCell(shaking)))
+            {
+                return;
+            }
+            _shakingCell = null;
+            Print(FormattableString.Invariant($"shake-end {shaking.X} {shaking.Y}"));
+        }
         BVCell? leaning = null;
+        var angle = 0f;
         for (var i = 0; i < puzzle.Width * puzzle.Height && leaning is null; i++)
         {
             var cell = puzzle.GetCell(i % puzzle.Width, i / puzzle.Width);
-            if (!cell.IsBlock && _grid!.PuzzleToKilnCell(cell) is { } shown && MathF.Abs(shown.Transform.LocalAngle) >= 3f)
+            if (!cell.IsBlock && _grid.PuzzleToKilnCell(cell) is { } shown && IsShaking(shown) && MathF.Abs(shown.Transform.LocalAngle) >= ShakeLeanDegrees)
             {
                 leaning = cell;
+                angle = shown.Transform.LocalAngle;
             }
         }
         if (leaning is null)
         {
-            _shaking = false;
             return;
         }
-        if (_shaking)
-        {
-            return;
-        }
-        _shaking = true;
-        var line = FormattableString.Invariant($"shake {leaning.X} {leaning.Y}");
+        _shakingCell = leaning;
+        var line = FormattableString.Invariant($"shake {leaning.X} {leaning.Y} {angle:F1}");
         if (_shakeShots is null)
         {
             Print(line);
@@ -421,6 +512,14 @@ public sealed class GameReporter : Component
         }
         _shots++;
         RequestShot(line, Path.Combine(_shakeShots, FormattableString.Invariant($"shake-{_shots}.png")));
+    }
+
+    private static bool IsShaking(SceneBVCell? cell) => cell?.GetSlotTween(SceneBVCell.TweenId_InvalidCell) is { IsActive: true, IsComplete: false };
+
+    /// <summary>Looks for a shake once the frame's tweens have run.</summary>
+    private sealed class ShakeWatch(GameReporter reporter) : IFrameSystem
+    {
+        public void RunFrame(Engine engine) => reporter.ReportShake();
     }
 
     /// <summary>Where the board's first and last letter cells show, with the word list's first item.</summary>

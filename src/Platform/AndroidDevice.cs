@@ -63,9 +63,9 @@ public sealed class AndroidDevice
     public ShareSheet ShareSheet { get; } = new();
 
     /// <summary>The default shared preferences, a file in the data folder.</summary>
-    public NativePreferencesFile Preferences => _preferences ??= new NativePreferencesFile(DataFolderPath("native_prefs.json"), SystemLog);
+    public NativePreferencesFile Preferences => _preferences ??= new NativePreferencesFile(DataFolderPath("native_prefs.json"), SystemLog, _engine?.Log);
 
-    public DeviceIdentity Identity => _identity ??= new DeviceIdentity(DataFolderPath("device_id.txt"));
+    public DeviceIdentity Identity => _identity ??= new DeviceIdentity(DataFolderPath("device_id.txt"), SystemLog);
 
     /// <summary>The installed version name: the informational version of the entry assembly.</summary>
     public string? VersionName { get; set; } = AppVersion.FromEntryAssembly();

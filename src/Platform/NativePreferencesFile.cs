@@ -1,24 +1,30 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kiln;
 
 namespace Platform;
 
 /// <summary>
 /// The default shared preferences of the device: texts and integers by key in a JSON file of the data
-/// folder (the consent form writes the IAB TCF keys here). A damaged file is reported to the system log
-/// and read as empty; it is left on disk until the next write replaces it.
+/// folder (the consent form writes the IAB TCF keys here). A damaged file is reported like the game's own
+/// stores (the engine's exception log and the system log), kept beside it as file + ".corrupt" and read as
+/// empty. As on a phone, a write never fails to its caller: the values live in memory, a failed write (a full
+/// disk) is reported once until a write succeeds again, and every later change writes all values.
 /// </summary>
 public sealed class NativePreferencesFile
 {
+    public const string DamagedFileSuffix = ".corrupt";
+    private const string Tag = "SharedPreferences";
+
     private readonly string? _filePath;
-    private readonly SystemLog _log;
+    private readonly DeviceFileWriter? _writer;
     private readonly object _lock = new();
     private Dictionary<string, JsonNode?>? _values;
 
-    internal NativePreferencesFile(string? filePath, SystemLog log)
+    internal NativePreferencesFile(string? filePath, SystemLog log, EngineLog? engineLog = null)
     {
         _filePath = filePath;
-        _log = log;
+        _writer = filePath is null ? null : new DeviceFileWriter(filePath, Tag, log, engineLog);
     }
 
     public string? GetString(string key, string? defaultValue)
@@ -71,7 +77,16 @@ public sealed class NativePreferencesFile
     private Dictionary<string, JsonNode?> Load()
     {
         var values = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
-        if (_filePath is null || !File.Exists(_filePath))
+        if (_filePath is null)
+        {
+            return values;
+        }
+        if (Directory.Exists(_filePath))
+        {
+            _writer!.Report(new IOException($"{_filePath} is a directory, not the device preferences; they start empty"));
+            return values;
+        }
+        if (!File.Exists(_filePath))
         {
             return values;
         }
@@ -88,15 +103,29 @@ public sealed class NativePreferencesFile
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            _log.Write(LogPriority.Error, "SharedPreferences", $"{_filePath} is damaged ({e.Message}); reading it as empty");
             values.Clear();
+            _writer!.Report(new InvalidDataException($"{_filePath} is damaged ({e.Message}); the device preferences start empty{KeepAside()}", e));
         }
         return values;
     }
 
+    /// <summary>Moves the damaged file aside, so the next write cannot replace what a diagnosis may need; the note for the report.</summary>
+    private string KeepAside()
+    {
+        try
+        {
+            File.Move(_filePath!, _filePath + DamagedFileSuffix, overwrite: true);
+            return " and the file is kept as " + _filePath + DamagedFileSuffix;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return " (the file could not be kept aside: " + e.Message + ")";
+        }
+    }
+
     private void Save()
     {
-        if (_filePath is null)
+        if (_writer is null)
         {
             return;
         }
@@ -105,6 +134,6 @@ public sealed class NativePreferencesFile
         {
             root[key] = node?.DeepClone();
         }
-        Kiln.AtomicFile.WriteAllBytes(_filePath, System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+        _writer.Write(System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
     }
 }

@@ -66,12 +66,15 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
         player.Select(second);
         var boardBefore = game.Report.Look(r => r.Board);
         game.Click(layout.Words.First(w => w.Word == refused).Pixel);
-        var shake = game.WaitFor(r => r.Shakes.LastOrDefault(), "a shake");
-        var shaking = PngImage.Read(shake.Split(' ')[2]);
+        // The report's picture is of the very frame in which it saw the cell lean, so a busy machine's slow frames
+        // cannot let the shake end before the picture is taken; the still picture is taken once the shake has ended.
+        var shake = game.WaitFor(r => r.Shakes.LastOrDefault(), "a shake").Split(' ');
+        var shaking = PngImage.Read(shake[3]);
+        Assert.Equal($"{shake[0]} {shake[1]}", game.WaitFor(r => r.ShakeEnds.LastOrDefault(), "the end of the shake"));
         var settled = game.Shot();
         Assert.Equal(boardBefore, game.Report.Look(r => r.Board));
-        var (shakeX, shakeY) = (int.Parse(shake.Split(' ')[0]), int.Parse(shake.Split(' ')[1]));
-        Assert.Equal(crossing, (shakeX, shakeY));
+        Assert.Equal(crossing, (int.Parse(shake[0]), int.Parse(shake[1])));
+        Assert.True(Math.Abs(double.Parse(shake[2], System.Globalization.CultureInfo.InvariantCulture)) >= 3, "the refused cell leans: " + shake[2]);
         Assert.True(Pixels.Changed(shaking, settled, layout.Cells[crossing].Pixel, 22) > 20, "the refused cell leans out while it shakes");
         Assert.True(Pixels.HasLetter(settled, layout.Cells[crossing].Pixel), "the crossing keeps its letter");
 
@@ -120,6 +123,122 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
         player.TypeSolution(second);
         var shot = game.ShotUntil(shot => first.Cells.Concat(second.Cells).All(c => Pixels.HasLetter(shot, tall.Cells[c].Pixel)), "the letters after the resize");
         Assert.Equal((540, 960), (shot.Width, shot.Height));
+    }
+
+    /// <summary>
+    /// The win effects over the game-over dialog, in portrait and then landscape: gold confetti falls from the top
+    /// while the dialog shows and is gone a few seconds later. BRIMVALE_JOURNEY_KEEP=DIR keeps the screenshots.
+    /// </summary>
+    [JourneyFact]
+    public void A_solve_throws_confetti_over_the_game_over_dialog_in_portrait_and_in_landscape()
+    {
+        using var game = Start();
+        var player = new Player(game);
+        player.StartFirstPuzzle();
+        foreach (var (width, height, name) in new[] { (540, 960, "portrait"), (1280, 720, "landscape") })
+        {
+            if (width != 540)
+            {
+                var before = game.Report.Look(r => r.Layout!.Generation);
+                game.Resize(width, height);
+                game.WaitFor(r => r.Layout is { } l && l.Generation > before ? l : null, "the board laid out again");
+            }
+            var screenGame = player.WaitForScreen("ScreenGame");
+            player.SolveRest();
+            var over = player.WaitForScreen("DialogGameOver", screenGame.Generation);
+            var during = game.ShotUntil(shot => GoldPixels(shot) > 150, "confetti over the game-over dialog");
+            game.Shot($"win-{name}.png");
+            var peak = GoldPixels(during);
+            var after = game.ShotUntil(shot => GoldPixels(shot) < peak / 10, $"the confetti gone (from {peak} gold pixels)");
+            Assert.Equal((width, height), (during.Width, during.Height));
+            Assert.True(Pixels.Colours(after) > 8);
+            var next = over.Buttons.ContainsKey("Next puzzle") ? "Next puzzle" : "Collect reward";
+            player.NewBoard(() =>
+            {
+                game.Click(over.Buttons[next]);
+                if (next == "Collect reward")
+                {
+                    var rewards = player.WaitForScreen("DialogRewards", over.Generation);
+                    game.Click(rewards.Buttons["Continue"]);
+                }
+            }, "the next puzzle");
+        }
+        game.Quit();
+        Assert.Equal(0, game.WaitForExit());
+    }
+
+    /// <summary>Pixels of the confetti's gold, which neither the dimmed board nor the dialog shows.</summary>
+    private static int GoldPixels(PngImage shot)
+    {
+        var count = 0;
+        for (var y = 0; y < shot.Height; y += 2)
+        {
+            for (var x = 0; x < shot.Width; x += 2)
+            {
+                var p = shot[x, y];
+                count += p.R > 200 && p.G > 150 && p.G < 225 && p.B < 110 ? 1 : 0;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// A first launch on a disk with no free byte (a small tmpfs filled up; where the test cannot mount one, every
+    /// store's temporary file is a directory, so their writes fail the same way): the questions, a board that
+    /// takes letters, and once there is room again the next letter saves the game, which a new run resumes.
+    /// </summary>
+    [JourneyFact]
+    public void On_a_full_disk_a_new_player_plays_a_board_and_the_game_is_saved_once_there_is_room()
+    {
+        using var disk = SmallDisk.TryMount();
+        var data = disk?.Path ?? Data;
+        string[] stores = ["cvl_appgdata", "am_evts", "cvl_ratehlp", "pmdata", "siusg_en", "progress", "prefs", "appadsmg", "game_en_level_1"];
+        if (disk is not null)
+        {
+            disk.Fill();
+        }
+        else
+        {
+            foreach (var store in stores)
+            {
+                Directory.CreateDirectory(Path.Combine(data, store + "_tmp"));
+            }
+        }
+
+        string board;
+        using (var game = new GameProcess(display.Display!, data, Path.Combine(_folder.Path, "shots")))
+        {
+            var player = new Player(game);
+            var layout = player.StartFirstPuzzle();
+            var (first, second, _, _) = player.FindCrossing();
+            player.TypeSolution(first);
+            game.ShotUntil(shot => first.Cells.All(c => Pixels.HasLetter(shot, layout.Cells[c].Pixel)), "the letters typed on a full disk");
+
+            if (disk is not null)
+            {
+                disk.MakeRoom();
+            }
+            else
+            {
+                foreach (var store in stores)
+                {
+                    Directory.Delete(Path.Combine(data, store + "_tmp"));
+                }
+            }
+            player.TypeSolution(second);
+            game.Sync();
+            board = game.Report.Look(r => r.Board);
+            game.Quit();
+            Assert.Equal(0, game.WaitForExit());
+        }
+
+        using var again = new GameProcess(display.Display!, data, Path.Combine(_folder.Path, "shots-again"));
+        var resumed = new Player(again);
+        resumed.ReachMainScreen();
+        resumed.OpenPack("Easy");
+        again.WaitUntil(r => r.Board.Length > 0, "the board's letters");
+        again.Sync();
+        Assert.Equal(board, again.Report.Look(r => r.Board));
     }
 
     [JourneyFact]

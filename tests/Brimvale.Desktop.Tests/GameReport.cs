@@ -11,15 +11,19 @@ public sealed record BoardSlot(string Solution, bool Horizontal, int X, int Y)
     public IEnumerable<(int X, int Y)> Cells => Enumerable.Range(0, Solution.Length).Select(i => Horizontal ? (X + i, Y) : (X, Y + i));
 }
 
-/// <summary>The board as the game last reported it.</summary>
+/// <summary>A rectangle of the window in pixels from the top-left: its left, top, right and bottom edges.</summary>
+public readonly record struct Extent(int Left, int Top, int Right, int Bottom);
+
+/// <summary>The board as the game last reported it, with the rectangles around all its cells and all the words of its list.</summary>
 public sealed record BoardLayout(int Generation, IReadOnlyDictionary<(int X, int Y), BoardCell> Cells, IReadOnlyList<BoardSlot> Slots,
-    IReadOnlyList<(string Word, (int X, int Y) Pixel)> Words)
+    IReadOnlyList<(string Word, (int X, int Y) Pixel)> Words, Extent? CellsExtent = null, Extent? WordsExtent = null)
 {
     public int SlotsAt((int X, int Y) cell) => Slots.Count(s => s.Cells.Contains(cell));
 }
 
-/// <summary>A screen or dialog that settled, with its buttons.</summary>
-public sealed record ShownScreen(int Generation, string Kind, string Name, IReadOnlyDictionary<string, (int X, int Y)> Buttons);
+/// <summary>A screen or dialog that settled, with its buttons and the rectangle around them all.</summary>
+public sealed record ShownScreen(int Generation, string Kind, string Name, IReadOnlyDictionary<string, (int X, int Y)> Buttons,
+    Extent? ControlsExtent = null);
 
 /// <summary>What the game reported so far, folded from its lines as they arrive (see the program's GameReporter).</summary>
 public sealed class GameReport
@@ -53,7 +57,13 @@ public sealed class GameReport
 
     public List<string> Shakes { get; } = [];
 
+    /// <summary>"X Y" of each shake that has ended: the cell stands still again.</summary>
+    public List<string> ShakeEnds { get; } = [];
+
     public List<string> ScreensSeen { get; } = [];
+
+    /// <summary>Where the banner is drawn (its top-left corner and size), or null while none shows.</summary>
+    public (int X, int Y, int Width, int Height)? Banner { get; private set; }
 
     public void Read(string line)
     {
@@ -93,8 +103,15 @@ public sealed class GameReport
                 case "shake":
                     Shakes.Add(rest);
                     break;
+                case "shake-end":
+                    ShakeEnds.Add(rest);
+                    break;
                 case "interactive":
                     InteractiveMillis = Int(rest);
+                    break;
+                case "banner":
+                    var b = rest.Split(' ');
+                    Banner = rest == "none" ? null : (Int(b[0]), Int(b[1]), Int(b[2]), Int(b[3]));
                     break;
                 case "platform-dialog-closed":
                     PlatformDialog = null;
@@ -121,6 +138,7 @@ public sealed class GameReport
             var cells = new Dictionary<(int, int), BoardCell>();
             var slots = new List<BoardSlot>();
             var words = new List<(string, (int, int))>();
+            var extents = new Dictionary<string, Extent>();
             foreach (var line in _block)
             {
                 var p = line.Split(' ');
@@ -135,9 +153,13 @@ public sealed class GameReport
                     case "word":
                         words.Add((p[1], (Int(p[2]), Int(p[3]))));
                         break;
+                    case "extent":
+                        extents[p[1]] = ExtentOf(p);
+                        break;
                 }
             }
-            Layout = new BoardLayout(_generation, cells, slots, words);
+            Extent? ExtentNamed(string name) => extents.TryGetValue(name, out var found) ? found : null;
+            Layout = new BoardLayout(_generation, cells, slots, words, ExtentNamed("cells"), ExtentNamed("words"));
         }
         else
         {
@@ -153,7 +175,8 @@ public sealed class GameReport
             }
             else
             {
-                Screen = new ShownScreen(_generation, head, rest, buttons);
+                var extent = _block.FirstOrDefault(l => l.StartsWith("extent controls ", StringComparison.Ordinal));
+                Screen = new ShownScreen(_generation, head, rest, buttons, extent is null ? null : ExtentOf(extent.Split(' ')));
                 ScreensSeen.Add(head + " " + rest);
             }
         }
@@ -175,6 +198,9 @@ public sealed class GameReport
         var space = line.IndexOf(' ');
         return space < 0 ? (line, "") : (line[..space], line[(space + 1)..]);
     }
+
+    /// <summary>"extent WHAT LEFT TOP RIGHT BOTTOM", split at its spaces.</summary>
+    private static Extent ExtentOf(string[] p) => new(Int(p[2]), Int(p[3]), Int(p[4]), Int(p[5]));
 
     private static int Int(string text) => int.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
 }

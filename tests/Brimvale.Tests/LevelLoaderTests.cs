@@ -127,7 +127,7 @@ public sealed class LevelLoaderTests
     }
 
     [Fact]
-    public void AnUnreadableOrCorruptedSaveCountsAsMissingIsReportedAndMakesWayForANewGame()
+    public void AnUnreadableOrCorruptedSaveCountsAsMissingIsReportedKeptAsideAndMakesWayForANewGame()
     {
         using var assets = GeneratingAssets(out _);
         using var host = new GameHost(assetsFolder: assets.Path);
@@ -137,17 +137,41 @@ public sealed class LevelLoaderTests
         given.IsBaseRevealed = true;
         given.DisplayedLetterIndex = (given.SolutionLetterIndex + 1) % corrupted.Puzzle.CharTable.Length;
         Tavik.Save(corrupted, "game_en_level_3");
+        var corruptedBytes = File.ReadAllBytes(host.Engine.DataFolder.Combine("game_en_level_3"));
 
         Assert.Null(loader.LoadSavedPuzzle("en", "level_3", -1));
         Assert.Contains(host.Exceptions, e => e.Message == "Puzzle en-level_3 sI=-1 was loaded successfully but is corrupted");
+        Assert.False(Tavik.Exists("game_en_level_3"));
+        Assert.Equal(corruptedBytes, File.ReadAllBytes(host.Engine.DataFolder.Combine("game_en_level_3.corrupt")));
 
-        File.WriteAllBytes(host.Engine.DataFolder.Combine("gmsd_en_level_3_1"), [0xEA, 0x20, 0x03, 0x88, 0x03, 0x00, 0x02]);
+        byte[] unreadable = [0xEA, 0x20, 0x03, 0x88, 0x03, 0x00, 0x02];
+        File.WriteAllBytes(host.Engine.DataFolder.Combine("gmsd_en_level_3_1"), unreadable);
         GameState? loaded = null;
         loader.LoadExactPuzzle("en", "level_3", 1, canRestore: true, state => loaded = state);
         Assert.False(Tavik.Exists("gmsd_en_level_3_1"));
+        Assert.Equal(unreadable, File.ReadAllBytes(host.Engine.DataFolder.Combine("gmsd_en_level_3_1.corrupt")));
         host.Step();
         Assert.NotNull(loaded?.Puzzle);
         Assert.Null(loader.LoadSavedPuzzle("en", "level_2", -1));
+    }
+
+    /// <summary>
+    /// A saved game found by testing the whole game: its puzzle's letter table holds U+0000, control characters and
+    /// repeated letters, so it could never be solved. It is not resumed but reported and kept aside.
+    /// </summary>
+    [Fact]
+    public void ASavedGameWhoseLetterTableCannotBeSolvedIsNotResumedButKeptAside()
+    {
+        using var host = new GameHost();
+        var fixture = File.ReadAllBytes(Path.Combine(Repository.Root, "tests", "Brimvale.Tests", "Fixtures", "game_en_level_1_nul_letter_table.bin"));
+        File.WriteAllBytes(Path.Combine(host.Engine.DataFolder.EnsureExists(), "game_en_level_1"), fixture);
+        var loader = NewLoader(sameThread: true);
+
+        Assert.Null(loader.LoadSavedPuzzle("en", "level_1", -1));
+
+        Assert.Contains(host.Exceptions, e => e.ToString().Contains("letter table", StringComparison.Ordinal));
+        Assert.False(Tavik.Exists("game_en_level_1"));
+        Assert.Equal(fixture, File.ReadAllBytes(host.Engine.DataFolder.Combine("game_en_level_1.corrupt")));
     }
 
     [Theory]

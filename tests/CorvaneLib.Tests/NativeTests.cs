@@ -97,9 +97,47 @@ public sealed class NativeBridgeTests
 
         using var damaged = new TestHost();
         Directory.CreateDirectory(damaged.Engine.DataFolder.Path);
-        File.WriteAllText(damaged.Engine.DataFolder.Combine("native_prefs.json"), "{ not json");
+        var path = damaged.Engine.DataFolder.Combine("native_prefs.json");
+        File.WriteAllText(path, "{ not json");
         Assert.Null(NativePreferences.Default.GetString("IABTCF_TCString"));
         Assert.Contains(damaged.Device.SystemLog.Lines, line => line.Priority == LogPriority.Error);
+        // Reported like the game's own stores, and kept aside so the next write does not replace it.
+        Assert.Contains("native_prefs.json is damaged", Assert.Single(damaged.Exceptions).Message, StringComparison.Ordinal);
+        Assert.Equal("{ not json", File.ReadAllText(path + NativePreferencesFile.DamagedFileSuffix));
+        Assert.False(File.Exists(path));
+    }
+
+    [Fact]
+    public void ADirectoryInPlaceOfTheNativePreferencesIsReported()
+    {
+        using var host = new TestHost();
+        Directory.CreateDirectory(host.Engine.DataFolder.Combine("native_prefs.json"));
+
+        Assert.Equal(-1, host.Device.Preferences.GetInt("IABTCF_gdprApplies", -1));
+
+        Assert.Contains("is a directory", Assert.Single(host.Exceptions).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void NativePreferencesThatCannotBeWrittenKeepTheirValuesReportOnceAndAreWrittenWhenTheyCan()
+    {
+        using var host = new TestHost();
+        var path = host.Engine.DataFolder.Combine("native_prefs.json");
+        // The file is written through a temporary file of that name: a directory there makes every write fail.
+        var blocked = Path.Combine(host.Engine.DataFolder.EnsureExists(), ".native_prefs.json." + Environment.ProcessId + ".tmp");
+        Directory.CreateDirectory(blocked);
+        var prefs = host.Device.Preferences;
+
+        prefs.SetInt("IABTCF_gdprApplies", 1);
+        prefs.SetString("IABTCF_PurposeConsents", "11");
+
+        Assert.Equal((1, "11"), (prefs.GetInt("IABTCF_gdprApplies", -1), prefs.GetString("IABTCF_PurposeConsents", null)));
+        Assert.Contains("could not be written", Assert.Single(host.Exceptions).Message, StringComparison.Ordinal);
+        Assert.False(File.Exists(path));
+        Directory.Delete(blocked);
+        prefs.SetInt("IABTCF_gdprApplies", 0);
+        Assert.Contains("\"IABTCF_PurposeConsents\": \"11\"", File.ReadAllText(path), StringComparison.Ordinal);
+        Assert.Contains(host.SystemLogTexts, text => text.Contains("written again, after 2 failed writes", StringComparison.Ordinal));
     }
 
     [Fact]

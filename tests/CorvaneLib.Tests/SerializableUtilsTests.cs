@@ -88,6 +88,28 @@ public sealed class SerializableUtilsTests
     }
 
     [Fact]
+    public void ArraysOfSerializableElementsAreCopiedAndKeepTheirShape()
+    {
+        var shared = new Node { Name = "shared" };
+        Node[] nodes = [shared, new Node { Name = "other", Parent = shared }, shared];
+        int[][] jagged = [[1, 2], [3]];
+
+        var copy = SerializableUtils.DeepCopy(nodes)!;
+
+        Assert.Equal(["shared", "other", "shared"], copy.Select(n => n.Name));
+        Assert.NotSame(shared, copy[0]);
+        Assert.Same(copy[0], copy[2]);
+        Assert.Same(copy[0], copy[1].Parent);
+        Assert.Equal([1, 2, 3], SerializableUtils.DeepCopy(new[] { 1, 2, 3 })!);
+        var jaggedCopy = SerializableUtils.DeepCopy(jagged)!;
+        Assert.Equal(jagged, jaggedCopy);
+        Assert.NotSame(jagged[0], jaggedCopy[0]);
+        Assert.Equal(5, SerializableUtils.DeepCopy(new[,] { { 4 }, { 5 } })![1, 0]);
+        Assert.Empty(SerializableUtils.DeepCopy(Array.Empty<string>())!);
+        Assert.Throws<ArgumentException>(() => SerializableUtils.DeepCopy(new[] { new Plain() }));
+    }
+
+    [Fact]
     public void AGraphHoldingADelegateCannotBeCopied()
     {
         Assert.Throws<NotSupportedException>(() => SerializableUtils.DeepCopy(new WithCallback { OnChange = () => { } }));

@@ -83,7 +83,14 @@ public class PuzzleFormatTests
         data.Add("no byte", "");
         data.Add("no slot", Convert.ToHexString(BVPuzzleParser.Instance.SavePuzzle(FromRows("a#", "#b"))));
         data.Add("letter cell in no slot", Convert.ToHexString(BVPuzzleParser.Instance.SavePuzzle(FromRows("ab#", "##c"))));
-        data.Add("letter cell in no slot, found by fuzzing", Convert.ToHexString(File.ReadAllBytes(Repository.Combine("tests", "Quillmark.Tests", "Fixtures", "puzzle_probe_0.bin"))));
+        data.Add("letter cell in no slot, found by fuzzing", Convert.ToHexString(Fixture("puzzle_probe_0.bin")));
+        // The letter table starts at bit 12, one byte per letter: U+0000 (shown as an empty cell), a control
+        // character, a repeated letter and a letter outside the alphabet make a puzzle that cannot be solved.
+        data.Add("U+0000 in the letter table", Patch(good, 12, 0x00, 8));
+        data.Add("a control character in the letter table", Patch(good, 12 + (8 * 3), 0x08, 8));
+        data.Add("a repeated letter in the letter table", Patch(good, 12 + (8 * 25), 'A', 8));
+        data.Add("a small letter in the letter table", Patch(good, 12 + (8 * 4), 'e', 8));
+        data.Add("U+0000, control characters and repeats, found by testing the game", Convert.ToHexString(Fixture(UnsolvableFixture)));
         return data;
     }
 
@@ -105,10 +112,15 @@ public class PuzzleFormatTests
         Assert.Null(FromRows("cat#", "a#ox", "rope").FindLetterCellInNoSlot());
     }
 
+    private const string UnsolvableFixture = "puzzle_unsolvable_letter_table.bin";
+
+    private static byte[] Fixture(string name) => File.ReadAllBytes(Repository.Combine("tests", "Quillmark.Tests", "Fixtures", name));
+
     /// <summary>
     /// Random damage (bit flips, overwritten and cut bytes, splices of two saves) to saved puzzles: a load
     /// fails with <see cref="InvalidDataException"/> or gives a puzzle that then stands every use of play:
-    /// the slots of every cell, a hint on every cell, every word placed and erased, the dump and a reset.
+    /// the slots of every cell, a hint on every cell, every word placed and erased, the dump and a reset;
+    /// and one that the game accepts (it also passes <see cref="BVPuzzle.Validate"/>) is solved by hints alone.
     /// </summary>
     [Fact]
     public void EveryDamagedSaveThatLoadsCanBePlayedWithoutAnException()
@@ -117,7 +129,8 @@ public class PuzzleFormatTests
         [
             BVPuzzleParser.Instance.SavePuzzle(FromRows("cat#", "a#ox", "rope")),
             BVPuzzleParser.Instance.SavePuzzle(FromRows("ab#c", "d#ef", "ghij")),
-            File.ReadAllBytes(Repository.Combine("tests", "Quillmark.Tests", "Fixtures", "puzzle_probe_0.bin")),
+            Fixture("puzzle_probe_0.bin"),
+            Fixture(UnsolvableFixture),
         ];
         var random = new Random(1226);
         int loaded = 0, refused = 0;
@@ -137,7 +150,7 @@ public class PuzzleFormatTests
             }
             catch (Exception e)
             {
-                failures.Add($"{Convert.ToHexString(input)}: loading threw {e.GetType().Name}: {e.Message}");
+                failures.Add($"loading threw {e.GetType().Name}: {e.Message}: {Convert.ToHexString(input)}");
                 continue;
             }
 
@@ -145,7 +158,14 @@ public class PuzzleFormatTests
             var use = Record.Exception(() => Play(puzzle));
             if (use is not null)
             {
-                failures.Add($"{Convert.ToHexString(input)}: playing threw {use.GetType().Name}: {use.Message}");
+                failures.Add($"playing threw {use.GetType().Name}: {use.Message}: {Convert.ToHexString(input)}");
+                continue;
+            }
+
+            var fresh = BVPuzzleParser.Instance.LoadPuzzle(input);
+            if (fresh.Validate() && SolveByHints(fresh) is { } unsolved)
+            {
+                failures.Add($"not solved by hints, {unsolved}: {Convert.ToHexString(input)}");
             }
         }
 
@@ -183,6 +203,53 @@ public class PuzzleFormatTests
         _ = puzzle.IsSolved;
         puzzle.Reset(keepRevealedCells: false);
         BVPuzzleParser.Instance.LoadPuzzle(BVPuzzleParser.Instance.SavePuzzle(puzzle));
+    }
+
+    /// <summary>
+    /// Hints as the game gives them (an editable cell that does not show its solution) until none is left; then
+    /// every letter cell must show its solution and the puzzle be solved. What is wrong, or none.
+    /// </summary>
+    private static string? SolveByHints(BVPuzzle puzzle)
+    {
+        var hints = 0;
+        while (FirstHintCandidate(puzzle) is { } cell)
+        {
+            puzzle.RevealCell(cell);
+            if (++hints > puzzle.Width * puzzle.Height)
+            {
+                return $"cell ({cell.X},{cell.Y}) is still a candidate after {hints} hints";
+            }
+        }
+
+        for (var y = 0; y < puzzle.Height; y++)
+        {
+            for (var x = 0; x < puzzle.Width; x++)
+            {
+                if (!puzzle.GetCell(x, y).IsBlock && puzzle.GetDisplayedLetterAtCell(x, y) != puzzle.GetSolutionLetterAtCell(x, y))
+                {
+                    return $"cell ({x},{y}) shows U+{(int)puzzle.GetDisplayedLetterAtCell(x, y):X4} after {hints} hints";
+                }
+            }
+        }
+
+        return puzzle.IsSolved ? null : $"IsSolved is false after {hints} hints, every cell showing its solution";
+    }
+
+    private static BVCell? FirstHintCandidate(BVPuzzle puzzle)
+    {
+        for (var x = 0; x < puzzle.Width; x++)
+        {
+            for (var y = 0; y < puzzle.Height; y++)
+            {
+                var cell = puzzle.GetCell(x, y);
+                if (!cell.IsBlock && cell.Editable && cell.DisplayedLetterIndex != cell.SolutionLetterIndex)
+                {
+                    return cell;
+                }
+            }
+        }
+
+        return null;
     }
 
     private static byte[] Damage(byte[] save, byte[] other, Random random)

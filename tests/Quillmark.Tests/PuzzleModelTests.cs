@@ -223,12 +223,21 @@ public class PuzzleModelTests
     }
 
     [Fact]
-    public void ValidateFailsWhenAGivenLetterWasChanged()
+    public void ValidateFailsWhenAGivenOrHintedLetterWasChanged()
     {
         var puzzle = FromRows("Cat#", "a#ox", "rope");
         Assert.True(puzzle.Validate());
         puzzle.GetCell(0, 0).DisplayedLetterIndex = 3;
         Assert.False(puzzle.Validate());
+
+        // A hinted cell is locked: showing another letter, or none, it could never be put right.
+        var hinted = FromRows("Cat#", "a#ox", "rope");
+        hinted.RevealCell(hinted.GetCell(2, 2));
+        Assert.True(hinted.Validate());
+        hinted.GetCell(2, 2).DisplayedLetterIndex = 0;
+        Assert.False(hinted.Validate());
+        hinted.GetCell(2, 2).DisplayedLetterIndex = -1;
+        Assert.False(hinted.Validate());
     }
 
     [Fact]

@@ -14,7 +14,9 @@ public class LexiconBuilderTests
         NounForms? nouns = null,
         IReadOnlySet<string>? names = null,
         IReadOnlySet<string>? attested = null) =>
-        new LexiconBuilder(LanguageProfile.ForCode(language), [blocks ?? NoBlocks], accepted.ToHashSet(), nouns, names, attested).Build(frequentForms);
+        new LexiconBuilder(LanguageProfile.ForCode(language), Blocker(blocks ?? NoBlocks), accepted.ToHashSet(), nouns, names, attested).Build(frequentForms);
+
+    private static FormBlocker Blocker(params BlockList[] lists) => new(lists, AllowList.Parse(""), StemIndex.Empty);
 
     [Fact]
     public void KeepsTheAcceptedFormsNormalisedWithoutDuplicatesInOrdinalOrder()
@@ -85,22 +87,25 @@ public class LexiconBuilderTests
     }
 
     [Fact]
-    public void EveryBlockListAppliesToTheNormalisedWord()
+    public void EveryBlockListAppliesToTheNormalisedWordAndTheEligibleWordsAreKeptApart()
     {
-        BlockList project = BlockList.Parse("salope*\nconnard");
+        BlockList project = BlockList.Parse("salope*\tdemeaning\nconnard\tsexual");
         BlockList package = BlockList.ParseJsonArray("""["enculé", "fils de pute"]""");
-        var builder = new LexiconBuilder(LanguageProfile.ForCode("fr"), [project, package], new HashSet<string> { "salopes", "connard", "connards", "enculé", "mer" }, null);
+        var builder = new LexiconBuilder(LanguageProfile.ForCode("fr"), Blocker(project, package), new HashSet<string> { "salopes", "connard", "connards", "enculé", "mer" }, null);
 
-        LexiconBuildResult result = builder.Build(["salopes", "connard", "connards", "enculé", "mer"]);
+        LexiconBuildResult result = builder.Build(["salopes", "connard", "connards", "enculé", "mer", "xyzzy"]);
 
-        // An exact entry blocks only its own form: the shipped lists name each frequent inflection.
+        // Without the spelling checker's stems an exact entry blocks only its own form.
         Assert.Equal(["CONNARDS", "MER"], result.Words);
+        Assert.Equal(["CONNARD", "CONNARDS", "ENCULE", "MER", "SALOPES"], result.Eligible);
+        Assert.Equal(["CONNARD", "ENCULE", "SALOPES"], result.Blocked.Keys);
+        Assert.Equal(BlockReach.Prefix, result.Blocked["SALOPES"].Reach);
         Assert.Equal(3, result.Rejections[RejectionReason.Blocked]);
     }
 
     [Fact]
     public void GermanNeedsTheNounForms()
     {
-        Assert.Throws<ArgumentException>(() => new LexiconBuilder(LanguageProfile.ForCode("de"), [NoBlocks], new HashSet<string>(), null));
+        Assert.Throws<ArgumentException>(() => new LexiconBuilder(LanguageProfile.ForCode("de"), Blocker(NoBlocks), new HashSet<string>(), null));
     }
 }

@@ -50,13 +50,15 @@ public class ShippedDictionaryTests
     {
         var dictionary = LoadShipped(language);
         var blocks = BlockList.ForLanguage(language);
+        var allowed = AllowList.ForLanguage(language);
 
+        // The allow list keeps a word that a prefix entry would block ("cazzotto" under "cazz*").
         var blocked = Enumerable.Range(BitmaskWordDictionary.MinWordLength, BitmaskWordDictionary.MaxWordLength - 1)
             .SelectMany(length => Words(dictionary, length))
-            .Where(blocks.Blocks)
+            .Where(word => blocks.Blocks(word) && !allowed.Contains(word))
             .ToList();
 
-        Assert.Empty(blocked);
+        Assert.True(blocked.Count == 0, $"{language} ships words of its block list (rebuild it with scripts/build-dictionaries.sh, then the seed files): {string.Join(' ', blocked)}");
     }
 
     /// <summary>
@@ -73,13 +75,14 @@ public class ShippedDictionaryTests
         var blocks = BlockList.ForLanguage(language);
         bool Ships(string word) => word.Length <= BitmaskWordDictionary.MaxWordLength && Words(dictionary, word.Length).Contains(word);
 
+        var allowed = AllowList.ForLanguage(language);
         Assert.All(names.Split(' '), name => Assert.True(blocks.Blocks(name) && !Ships(name), $"{language} ships the name {name}"));
-        Assert.All(ordinaryWords.Split(' '), word => Assert.True(!blocks.Blocks(word) && Ships(word), $"{language} lacks the ordinary word {word}"));
+        Assert.All(ordinaryWords.Split(' '), word => Assert.True((!blocks.Blocks(word) || allowed.Contains(word)) && Ships(word), $"{language} lacks the ordinary word {word}"));
     }
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void EveryWordIsAmongTheMostFrequentFormsAndOnNoPackageBlockList(string language)
+    public void EveryWordIsAmongTheMostFrequentForms(string language)
     {
         LanguageProfile profile = LanguageProfile.ForCode(language);
         BitmaskWordDictionary dictionary = LoadShipped(language);
@@ -87,15 +90,79 @@ public class ShippedDictionaryTests
             .Select(WordNormalizer.Normalize)
             .OfType<string>()
             .ToHashSet(StringComparer.Ordinal);
-        BlockList package = BlockList.ParseJsonArray(File.ReadAllText(Path.Combine(Repository.Combine("data"), "naughty-words", profile.NaughtyWordsFileName)));
-        var words = Enumerable.Range(BitmaskWordDictionary.MinWordLength, BitmaskWordDictionary.MaxWordLength - 1)
-            .SelectMany(length => Words(dictionary, length))
-            .ToArray();
 
-        Assert.True(package.Count > 20, $"{profile.NaughtyWordsFileName} holds only {package.Count} words");
-        List<string> uncommon = words.Where(word => !frequent.Contains(word)).ToList();
-        List<string> blocked = words.Where(package.Blocks).ToList();
+        List<string> uncommon = ShippedWords(dictionary).Where(word => !frequent.Contains(word)).ToList();
+
         Assert.Empty(uncommon);
-        Assert.Empty(blocked);
+    }
+
+    private static IEnumerable<string> ShippedWords(BitmaskWordDictionary dictionary) =>
+        Enumerable.Range(BitmaskWordDictionary.MinWordLength, BitmaskWordDictionary.MaxWordLength - 1).SelectMany(length => Words(dictionary, length));
+
+    private static string Record(string folder, string language) => File.ReadAllText(Repository.Combine("data", folder, language + ".tsv"));
+
+    /// <summary>The build's record of the words its block list blocked, forms included: none may ship.</summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void ShipsNoBlockedWordNorAnyFormOfOne(string language)
+    {
+        var shipped = ShippedWords(LoadShipped(language)).ToHashSet(StringComparer.Ordinal);
+        AllowList allowed = AllowList.ForLanguage(language);
+        List<string[]> blocked = GateRecords.RecordLines(Record("blocked", language)).ToList();
+
+        Assert.True(blocked.Count > 100, $"{language}: the record of blocked words holds only {blocked.Count} lines");
+        Assert.Contains(blocked, fields => fields[3] == "stem");
+        Assert.True(
+            !blocked.Any(fields => shipped.Contains(fields[0]) || allowed.Contains(fields[0])),
+            $"{language}: the dictionary and its record of blocked words are older than the lists (rebuild them with "
+            + "scripts/build-dictionaries.sh, then the seed files): shipped but blocked "
+            + string.Join(' ', blocked.Where(fields => shipped.Contains(fields[0])).Select(fields => fields[0]))
+            + "; blocked but kept now " + string.Join(' ', blocked.Where(fields => allowed.Contains(fields[0])).Select(fields => fields[0])));
+    }
+
+    /// <summary>
+    /// The gate of the build, over the committed files: every word of every candidate source (the
+    /// profanity and name lists the record names) that the dictionary holds is on the block list (or
+    /// blocked as a form of an entry) or on the allow list; every candidate the build decided is still
+    /// decided the same way; no word is both blocked and kept.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void EveryCandidateOfEverySourceIsDecidedByTheLists(string language)
+    {
+        var shipped = ShippedWords(LoadShipped(language)).ToHashSet(StringComparer.Ordinal);
+        BlockList blocks = BlockList.ForLanguage(language);
+        AllowList allowed = AllowList.ForLanguage(language);
+        var blockedRecord = GateRecords.Words(Record("blocked", language)).ToHashSet(StringComparer.Ordinal);
+        var record = Record("candidates", language);
+        List<string> sources = GateRecords.SourceNames(record).ToList();
+
+        Assert.Contains(sources, source => source.StartsWith("data/naughty-words/", StringComparison.Ordinal));
+        Assert.Contains(sources, source => source.StartsWith("data/faker/", StringComparison.Ordinal));
+        var undecided = new List<string>();
+        foreach (var source in sources)
+        {
+            IReadOnlyList<string> words = CandidateSource.ParseJson(File.ReadAllText(Repository.Combine(source.Split('/'))));
+            Assert.True(words.Count > 10, $"{source} holds only {words.Count} words");
+            undecided.AddRange(words
+                .Where(word => shipped.Contains(word) && !allowed.Contains(word) && !blocks.Blocks(word) && !blockedRecord.Contains(word))
+                .Select(word => $"{word} ({source})"));
+        }
+
+        foreach (var fields in GateRecords.RecordLines(record))
+        {
+            var word = fields[0];
+            var stillDecided = fields[1] == "kept"
+                ? allowed.Contains(word)
+                : fields[1].StartsWith("blocked:", StringComparison.Ordinal) && !allowed.Contains(word)
+                    && (blocks.Blocks(word) || blockedRecord.Contains(word));
+            if (!stillDecided)
+            {
+                undecided.Add($"{word} (recorded {fields[1]})");
+            }
+        }
+
+        Assert.Empty(undecided);
+        Assert.Empty(new FormBlocker([blocks], allowed, StemIndex.Empty).DecidedTwice());
     }
 }

@@ -19,6 +19,7 @@ public static class Program
         new SeedsBuildCommand(),
         new SeedsCheckCommand(),
         new LexBuildCommand(),
+        new LexMergeDecisionsCommand(),
     ];
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)

@@ -24,7 +24,7 @@ public class BVApp : BaseApp
     /// <summary>The backdrop whose colours follow the pack being played.</summary>
     public Brimvale.Game.GameBackground? background;
 
-    /// <summary>The orthographic camera of the board; places the win particles.</summary>
+    /// <summary>The orthographic camera the win particles are seen through; places them.</summary>
     public Camera? gameCamera;
     public ParticleSystem? winParticlesTop;
     public ParticleSystem? winParticlesTopLeft;
@@ -101,7 +101,10 @@ public class BVApp : BaseApp
     /// <summary>The display of in-app messages: the platform's alert popup.</summary>
     protected virtual InAppMessageDisplay CreateMessageDisplay() => new();
 
-    /// <summary>Places the three win effects along the top of the board camera's view and plays them.</summary>
+    /// <summary>
+    /// Places the three win effects along the top of the camera's view (measured from the camera's centre, the
+    /// world's origin for a camera there) and plays them.
+    /// </summary>
     public void ShowGameOverParticles()
     {
         if (gameCamera is null)
@@ -110,28 +113,37 @@ public class BVApp : BaseApp
         }
         var width = ScreenUtils.GetOrthographicCameraWorldSize(gameCamera).X;
         var halfHeight = gameCamera.OrthographicSize;
+        var centre = gameCamera.Transform.Position with { Z = 0 };
+        var seconds = 0f;
         if (winParticlesTop is { } top)
         {
-            top.Transform.Position = new Vector3(0, halfHeight, 0);
+            top.Transform.Position = centre + new Vector3(0, halfHeight, 0);
             top.ShapeScale = new Vector3(width * 1.05f, top.ShapeScale.Y, top.ShapeScale.Z);
-            PlayEffect(top);
+            seconds = Math.Max(seconds, PlayEffect(top));
         }
         if (winParticlesTopLeft is { } left)
         {
-            left.Transform.Position = new Vector3(-width / 2 - topCornerParticlesOffset.X, halfHeight + topCornerParticlesOffset.Y, 0);
-            PlayEffect(left);
+            left.Transform.Position = centre + new Vector3(-width / 2 - topCornerParticlesOffset.X, halfHeight + topCornerParticlesOffset.Y, 0);
+            seconds = Math.Max(seconds, PlayEffect(left));
         }
         if (winParticlesTopRight is { } right)
         {
-            right.Transform.Position = new Vector3(width / 2 + topCornerParticlesOffset.X, halfHeight + topCornerParticlesOffset.Y, 0);
-            PlayEffect(right);
+            right.Transform.Position = centre + new Vector3(width / 2 + topCornerParticlesOffset.X, halfHeight + topCornerParticlesOffset.Y, 0);
+            seconds = Math.Max(seconds, PlayEffect(right));
+        }
+        // The frame rate stays at its active value while the particles fly.
+        if (seconds > 0)
+        {
+            CorvaneLib.KilnComponents.FPSManager.Instance?.AddActiveObjectForTime(seconds);
         }
     }
 
-    private static void PlayEffect(ParticleSystem effect)
+    /// <summary>Shows and plays an effect; answers how long its particles fly.</summary>
+    private static float PlayEffect(ParticleSystem effect)
     {
         effect.SceneObject.SetActive(true);
         effect.Play();
+        return effect.Duration + effect.MaxLifetime;
     }
 
     private IEnumerable<ParticleSystem> WinParticles()

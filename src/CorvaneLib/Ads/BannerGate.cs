@@ -113,10 +113,12 @@ internal sealed class BannerGate(AdsManager manager)
         {
             return;
         }
-        if (Placement?.NetworkBinder is { SupportsBanners: true } binder)
+        if (Placement is { NetworkBinder: { SupportsBanners: true } binder } placement)
         {
             var bannerHeight = MathF.Round(binder.BannerHeightDip * ScreenUtils.ScreenDpiFactor, MidpointRounding.ToEven);
-            SetPlaceholderHeight(bannerHeight, CanShow(ignoreCMPState: true));
+            // The strip waits for consent (so the layout does not jump when the banner comes), not for a
+            // placement switched off: that banner never comes.
+            SetPlaceholderHeight(bannerHeight, placement.Enabled && CanShow(ignoreCMPState: true));
         }
         else
         {

@@ -33,12 +33,17 @@ public sealed class APIRequestResult
 
 /// <summary>
 /// The one door to HTTP. A request returns at once; its result is delivered on the main thread through
-/// the main-thread dispatcher. Network failures and time-outs never throw: they arrive as status -1 with
-/// the error text. Requests have a finite time-out (<see cref="DefaultTimeout"/> unless one is given).
+/// the main-thread dispatcher. Network failures, time-outs and any exception of the client never throw:
+/// they arrive as status -1 with the error text, so every request ends with a result. Requests have a finite
+/// time-out (<see cref="DefaultTimeout"/> unless one is given). Only http and https addresses are requested,
+/// and a header whose name is no HTTP token or whose value holds a control character (a CR LF would add a
+/// header line of its own) is refused: such a request is not sent and ends with an error result.
 /// </summary>
 public static class WebAPIUtils
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
+
+    private static readonly CVLogger s_logger = CVLogger.Create(nameof(WebAPIUtils), null);
 
     private static readonly HttpClient s_client = new(new SocketsHttpHandler { ConnectTimeout = DefaultTimeout })
     {
@@ -90,23 +95,91 @@ public static class WebAPIUtils
 
     /// <summary>Starts the request (main thread) and returns; onComplete receives the result on the main thread.</summary>
     public static void MakeRequest(HTTPMethod method, string url, string? body, IEnumerable<KeyValuePair<string, object?>>? queryArgs,
-        IEnumerable<KeyValuePair<string, string>>? headers, Action<APIRequestResult> onComplete, TimeSpan timeout)
+        IEnumerable<KeyValuePair<string, string>>? headers, Action<APIRequestResult> onComplete, TimeSpan timeout) =>
+        MakeRequest(s_client, method, url, body, queryArgs, headers, onComplete, timeout);
+
+    /// <summary>The same through the given client (tests give one whose handler fails).</summary>
+    internal static void MakeRequest(HttpMessageInvoker client, HTTPMethod method, string url, string? body,
+        IEnumerable<KeyValuePair<string, object?>>? queryArgs, IEnumerable<KeyValuePair<string, string>>? headers,
+        Action<APIRequestResult> onComplete, TimeSpan timeout)
     {
         ArgumentNullException.ThrowIfNull(url);
         ArgumentNullException.ThrowIfNull(onComplete);
-        var request = BuildRequest(method, url + MakeQueryString(queryArgs), body);
-        foreach (var (name, value) in headers ?? [])
+        if (method is < HTTPMethod.Get or > HTTPMethod.Delete)
         {
-            if (!request.Headers.TryAddWithoutValidation(name, value))
-            {
-                request.Content?.Headers.TryAddWithoutValidation(name, value);
-            }
+            throw new UnhandledEnumValueException(method);
         }
         KilnMainThreadDispatcher.InstantiateIfNotExists();
         var dispatcher = KilnMainThreadDispatcher.current;
-        _ = SendAsync(request, readsBody: method != HTTPMethod.Delete, timeout)
-            .ContinueWith(outcome => dispatcher.Enqueue(() => onComplete(outcome.Result)), TaskScheduler.Default);
+        var target = url + MakeQueryString(queryArgs);
+        var headerList = headers?.ToList() ?? [];
+        if (RefusalOf(target, headerList) is { } refusal)
+        {
+            s_logger.LogError("Request not sent: " + refusal);
+            dispatcher.Enqueue(() => onComplete(new APIRequestResult { ErrorMessage = refusal }));
+            return;
+        }
+        Task<APIRequestResult> sending;
+        try
+        {
+            var request = BuildRequest(method, target, body);
+            foreach (var (name, value) in headerList)
+            {
+                if (!request.Headers.TryAddWithoutValidation(name, value))
+                {
+                    request.Content?.Headers.TryAddWithoutValidation(name, value);
+                }
+            }
+            sending = SendAsync(client, request, readsBody: method != HTTPMethod.Delete, timeout);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            sending = Task.FromResult(Failure(e));
+        }
+        _ = sending.ContinueWith(outcome =>
+        {
+            var result = outcome.IsCompletedSuccessfully ? outcome.Result : Failure(outcome.Exception?.GetBaseException());
+            dispatcher.Enqueue(() => onComplete(result));
+        }, TaskScheduler.Default);
     }
+
+    /// <summary>Why a request must not be sent, or none: an address that is not http or https, or an unsafe header.</summary>
+    private static string? RefusalOf(string target, IReadOnlyList<KeyValuePair<string, string>> headers)
+    {
+        if (!Uri.TryCreate(target, UriKind.Absolute, out var uri))
+        {
+            return "not an absolute http or https address";
+        }
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+        {
+            return $"only http and https addresses are requested, not {uri.Scheme}";
+        }
+        foreach (var (name, value) in headers)
+        {
+            if (!IsToken(name))
+            {
+                return "a header name is not an HTTP token";
+            }
+            if (HasControlCharacter(value))
+            {
+                // The value itself is never repeated: it may be a secret.
+                return $"the value of the header {name} holds a control character";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Whether the text holds a control character (CR, LF, NUL, tab, DEL and the C1 range).</summary>
+    public static bool HasControlCharacter(string? text) => text is not null && text.Any(char.IsControl);
+
+    private static bool IsToken(string? name) =>
+        !string.IsNullOrEmpty(name) && name.All(c => char.IsAsciiLetterOrDigit(c) || "!#$%&'*+-.^_`|~".Contains(c, StringComparison.Ordinal));
+
+    private static APIRequestResult Failure(Exception? e) => new()
+    {
+        ErrorMessage = e is null ? "The request failed"
+            : e.InnerException is { } inner ? e.Message + " (" + inner.Message + ")" : e.Message,
+    };
 
     private static HttpRequestMessage BuildRequest(HTTPMethod method, string target, string? body) => method switch
     {
@@ -120,12 +193,14 @@ public static class WebAPIUtils
         _ => throw new UnhandledEnumValueException(method),
     };
 
-    private static async Task<APIRequestResult> SendAsync(HttpRequestMessage request, bool readsBody, TimeSpan timeout)
+    private static async Task<APIRequestResult> SendAsync(HttpMessageInvoker client, HttpRequestMessage request, bool readsBody, TimeSpan timeout)
     {
         using var cancel = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await s_client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            using var response = client is HttpClient http
+                ? await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false)
+                : await client.SendAsync(request, cancel.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             var text = readsBody ? await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false) : null;
             return response.IsSuccessStatusCode
@@ -136,9 +211,10 @@ public static class WebAPIUtils
         {
             return new APIRequestResult { ErrorMessage = $"Request timeout after {timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s" };
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or DecoderFallbackException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            return new APIRequestResult { ErrorMessage = e.InnerException is { } inner ? e.Message + " (" + inner.Message + ")" : e.Message };
+            // Whatever the client throws (no connection, an unsupported scheme, a failing handler), the request ends with a result.
+            return Failure(e);
         }
         finally
         {

@@ -1,3 +1,4 @@
+using CorvaneLib.Ads;
 using CorvaneLib.Utils;
 using Kiln;
 using Kiln.UI;
@@ -6,8 +7,9 @@ namespace CorvaneLib.KilnComponents;
 
 /// <summary>
 /// Scales the root canvas on its object so that one content rectangle fills the screen width, less a margin
-/// on each side, between a smallest and a largest width in DIPs (and, when asked, fits its height too). The
-/// canvas is written only when a value changes; a minimised window or an empty content keeps the last values.
+/// on each side, between a smallest and a largest width in DIPs (and, when asked, fits its height too, in the
+/// screen's height less the banner's strip when <see cref="excludeBannerPlaceholder"/> is set). The canvas is
+/// written only when a value changes; a minimised window or an empty content keeps the last values.
 /// </summary>
 public sealed class DIPCanvasScaler : Component
 {
@@ -22,6 +24,12 @@ public sealed class DIPCanvasScaler : Component
     public float maxWidthDIP;
 
     public bool fitContentHeightInScreen;
+
+    /// <summary>
+    /// Whether the height the content fits in leaves out the strip the ads manager keeps for the banner (its
+    /// safe-area fitter height), for a canvas whose content stands in a safe area above or below that strip.
+    /// </summary>
+    public bool excludeBannerPlaceholder;
 
     private Canvas? _canvas;
     private float _prevScaleFactor = 1;
@@ -48,7 +56,8 @@ public sealed class DIPCanvasScaler : Component
         {
             return;
         }
-        if (ComputeScaleFactor(Engine.Screen.Width, Engine.Screen.Height, contentRoot.Rect.Width, contentRoot.Rect.Height) is { } scale)
+        var height = Engine.Screen.Height - (excludeBannerPlaceholder && AdsManager.InstanceExists ? AdsManager.Instance!.SafeAreaFitterPlaceholderHeight : 0);
+        if (ComputeScaleFactor(Engine.Screen.Width, height, contentRoot.Rect.Width, contentRoot.Rect.Height) is { } scale)
         {
             Apply(scale, referencePixelsPerUnit);
         }

@@ -19,6 +19,7 @@ public sealed class TavikPrefs
     private readonly Dictionary<string, object> _groups = new(StringComparer.Ordinal);
     private TavikData _table = new();
     private readonly HashSet<string> _mistypedKeysReported = new(StringComparer.Ordinal);
+    private readonly TavikWriteFailures _writeFailures;
     private bool _dirty;
 
     public TavikPrefs(string identifier, Settings? settings = null)
@@ -27,6 +28,7 @@ public sealed class TavikPrefs
         Identifier = identifier;
         StoreSettings = settings ?? new Settings();
         Logger = CVLogger.Create("TavikPrefs: " + identifier, null);
+        _writeFailures = new TavikWriteFailures(identifier, Logger);
         _fileSettings = new TavikSettings(identifier)
         {
             encryptionType = StoreSettings.EncryptionType == EncryptionType.Obfuscation
@@ -275,8 +277,9 @@ public sealed class TavikPrefs
 
     /// <summary>
     /// Writes the table; invalid data met while writing is reported and the write tried once more (the
-    /// file stays: a replace is atomic). Another failure is reported with <see cref="Settings.IgnoreExceptions"/>,
-    /// else raised. The store stays dirty until a write succeeds.
+    /// file stays: a replace is atomic). Another failure is reported with <see cref="Settings.IgnoreExceptions"/>
+    /// or <see cref="Settings.ReportWriteFailures"/> (once until a write succeeds again), else raised. The store
+    /// stays dirty until a write succeeds.
     /// </summary>
     private void RunSave()
     {
@@ -284,6 +287,7 @@ public sealed class TavikPrefs
         try
         {
             WriteTable();
+            _writeFailures.Succeeded();
             return;
         }
         catch (TavikInvalidDataException e)
@@ -292,6 +296,7 @@ public sealed class TavikPrefs
             try
             {
                 WriteTable();
+                _writeFailures.Succeeded();
                 return;
             }
             catch (Exception retryFailure) when (retryFailure is not OutOfMemoryException)
@@ -303,11 +308,11 @@ public sealed class TavikPrefs
         {
             failure = e;
         }
-        if (!StoreSettings.IgnoreExceptions)
+        if (!StoreSettings.IgnoreExceptions && !StoreSettings.ReportWriteFailures)
         {
             ExceptionDispatchInfo.Throw(failure);
         }
-        CrashReporter.ReportAsNonFatal(failure);
+        _writeFailures.Failed(failure);
     }
 
     private void WriteTable()
@@ -331,6 +336,13 @@ public sealed class TavikPrefs
 
         /// <summary>A file with invalid data is deleted when the store loads.</summary>
         public bool DiscardFileOnInvalidData { get; init; }
+
+        /// <summary>
+        /// Write failures are reported (once until a write succeeds again) instead of raised, even without
+        /// <see cref="IgnoreExceptions"/>: for a store that keeps a damaged file aside when it loads, but whose
+        /// owner must go on when the disk is full or the folder read-only. The change waits for the next write.
+        /// </summary>
+        public bool ReportWriteFailures { get; init; }
 
         public AutosaveMode Autosave { get; init; } = AutosaveMode.Sync;
     }

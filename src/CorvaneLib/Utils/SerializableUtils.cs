@@ -19,14 +19,14 @@ public static class SerializableUtils
     /// <item>Fields marked <see cref="NonSerializedAttribute"/> are left at their default in the copy.</item>
     /// <item>Delegates, events with subscribers, pointers and objects that own native resources (streams, handles,
     ///   threads, engine objects) cannot be copied this way: a graph that holds one fails with
-    ///   <see cref="NotSupportedException"/>. Only the root type is checked for the attribute; no constructor of a
-    ///   copied object runs.</item>
+    ///   <see cref="NotSupportedException"/>. Only the root type is checked for the attribute (for an array, its
+    ///   element type, as array types carry no attribute of their own); no constructor of a copied object runs.</item>
     /// </list>
     /// </summary>
     /// <exception cref="ArgumentException">"The type must be serializable." when T is not marked serializable.</exception>
     public static T? DeepCopy<T>(T? obj)
     {
-        if (!typeof(T).IsDefined(typeof(SerializableAttribute), inherit: false))
+        if (!IsMarkedSerializable(typeof(T)))
         {
             throw new ArgumentException("The type must be serializable.", nameof(obj));
         }
@@ -36,6 +36,10 @@ public static class SerializableUtils
         }
         return (T?)new GraphCopier().Copy(obj);
     }
+
+    /// <summary>The type carries the attribute, or is an array (of any rank or nesting) of a type that does.</summary>
+    private static bool IsMarkedSerializable(Type type) =>
+        type.IsArray ? IsMarkedSerializable(type.GetElementType()!) : type.IsDefined(typeof(SerializableAttribute), inherit: false);
 
     private sealed class GraphCopier
     {

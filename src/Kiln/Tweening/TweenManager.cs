@@ -55,6 +55,26 @@ public sealed class TweenManager : IFrameSystem
         }
     }
 
+    /// <summary>
+    /// Tweens of their own that are playing and will end by themselves: the playing ones less those looping
+    /// endlessly (a turning decoration, a colour cycle). None means that what moves on screen has settled.
+    /// </summary>
+    public int PlayingFiniteCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var tween in _tweens)
+            {
+                if (tween is { IsKilled: false, IsPlaying: true, Parent: null, Loops: >= 0 })
+                {
+                    count++;
+                }
+            }
+            return count;
+        }
+    }
+
     public int TweenerCapacity => _tweenerCapacity;
 
     public int SequenceCapacity => _sequenceCapacity;

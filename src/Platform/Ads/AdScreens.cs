@@ -88,6 +88,7 @@ public sealed class AdScreens
     private readonly Engine _engine;
     private readonly List<BannerStrip> _banners = [];
     private readonly Dictionary<BannerStrip, SceneObject> _bannerVisuals = [];
+    private (int Width, int Height) _bannersDrawnFor;
     private float _timeScaleBeforeAd = 1;
 
     private readonly Func<bool> _rewardAfterClose;
@@ -161,6 +162,17 @@ public sealed class AdScreens
 
     internal void Update(WindowOverlay overlay)
     {
+        var size = (_engine.Screen.Width, _engine.Screen.Height);
+        if (size != _bannersDrawnFor)
+        {
+            // A resized window: each strip is drawn again at its edge, centred on the new width.
+            _bannersDrawnFor = size;
+            foreach (var visual in _bannerVisuals.Values)
+            {
+                visual.Destroy();
+            }
+            _bannerVisuals.Clear();
+        }
         foreach (var strip in _banners.Where(strip => !_bannerVisuals.ContainsKey(strip)))
         {
             _bannerVisuals[strip] = DrawBanner(overlay, strip);

@@ -11,7 +11,8 @@ namespace Platform.Notifications;
 /// started with <c>--open-notification=ID</c> (or <c>--open-notification ID</c>) counts as opened by tapping
 /// that scheduled notification: its intent data is what <see cref="LastOpenedIntentData"/> reports. The
 /// permission is asked with a prompt in the window. A damaged file is reported to the system log and read as
-/// empty; the next change replaces it. Main thread only.
+/// empty; the next change replaces it. A write that fails (a full disk) is reported once and never reaches the
+/// caller: the state lives in memory and the next change writes it whole. Main thread only.
 /// </summary>
 public sealed class NotificationScheduler
 {
@@ -27,13 +28,15 @@ public sealed class NotificationScheduler
 
     private readonly string _filePath;
     private readonly AndroidDevice _device;
+    private readonly DeviceFileWriter _writer;
     private State? _state;
     private NotificationPermissionRequest? _pendingRequest;
 
-    private NotificationScheduler(string filePath, AndroidDevice device)
+    private NotificationScheduler(string filePath, AndroidDevice device, EngineLog engineLog)
     {
         _filePath = filePath;
         _device = device;
+        _writer = new DeviceFileWriter(filePath, Tag, device.SystemLog, engineLog);
     }
 
     public static NotificationScheduler For(Engine engine)
@@ -41,7 +44,7 @@ public sealed class NotificationScheduler
         ArgumentNullException.ThrowIfNull(engine);
         return s_schedulers.GetOrCreate(engine, static e =>
         {
-            var scheduler = new NotificationScheduler(e.DataFolder.Combine(FileName), AndroidDevice.For(e));
+            var scheduler = new NotificationScheduler(e.DataFolder.Combine(FileName), AndroidDevice.For(e), e.Log);
             scheduler.ReadLaunchArguments(Environment.GetCommandLineArgs().Skip(1).ToArray());
             return scheduler;
         });
@@ -225,7 +228,7 @@ public sealed class NotificationScheduler
             ["channels"] = new JsonArray(state.Channels.Values.Select(WriteChannel).ToArray<JsonNode?>()),
             ["scheduled"] = new JsonArray(state.Scheduled.Select(WriteScheduled).ToArray<JsonNode?>()),
         };
-        AtomicFile.WriteAllBytes(_filePath, System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+        _writer.Write(System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
     }
 
     private static JsonObject WriteChannel(NotificationChannelInfo channel) => new()

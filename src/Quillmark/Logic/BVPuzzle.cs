@@ -347,14 +347,17 @@ public sealed class BVPuzzle : RectWordPuzzle<BVCell>
         }
     }
 
-    /// <summary>False when a given letter shows anything but its solution (a damaged restored game).</summary>
+    /// <summary>
+    /// False when a given or hint-revealed letter shows anything but its solution (a damaged restored game):
+    /// play never changes such a locked cell, so the puzzle could not be solved.
+    /// </summary>
     public bool Validate()
     {
         foreach (var slot in _words)
         {
             foreach (var cell in slot.Cells)
             {
-                if (cell.IsBaseRevealed && cell.DisplayedLetterIndex != cell.SolutionLetterIndex)
+                if ((cell.IsBaseRevealed || !cell.Editable) && cell.DisplayedLetterIndex != cell.SolutionLetterIndex)
                 {
                     return false;
                 }

@@ -14,6 +14,9 @@ public sealed class BVPuzzleParser : WordPuzzleParser<BVPuzzle>
     public const int LetterIndexBits = 6;
     public const int PuzzleSizeBits = 6;
 
+    /// <summary>The letters a stored letter table may hold: the generator's alphabet, each at most once.</summary>
+    public const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZ";
+
     /// <summary>A shared parser; it keeps no state between calls.</summary>
     public static readonly BVPuzzleParser Instance = new();
 
@@ -38,13 +41,14 @@ public sealed class BVPuzzleParser : WordPuzzleParser<BVPuzzle>
     }
 
     /// <summary>
-    /// Reads a stored puzzle and checks what it read: a size of at least 1x1, letter indexes within
-    /// the letter table, no letter shown on a block, distinct slot words, at least one slot and every
-    /// letter cell in a slot. Anything else, data that ends early included, is an <see cref="InvalidDataException"/> (a corrupted save), never a puzzle that fails later.
+    /// Reads a stored puzzle and checks what it read: a letter table of distinct letters of the
+    /// <see cref="Alphabet"/>, a size of at least 1x1, letter indexes within the letter table, no letter
+    /// shown on a block, distinct slot words, at least one slot and every letter cell in a slot. Anything else, data that ends early included, is an <see cref="InvalidDataException"/> (a corrupted save), never a puzzle that fails later.
     /// </summary>
     protected override BVPuzzle DoLoadPuzzle(BitReader reader, int parserVersion)
     {
         var charTable = reader.ReadString(Encoding.UTF8, LetterIndexBits).ToCharArray();
+        CheckLetterTable(charTable);
         var width = (int)reader.Read(PuzzleSizeBits);
         var height = (int)reader.Read(PuzzleSizeBits);
         if (width < 1 || height < 1)
@@ -90,6 +94,28 @@ public sealed class BVPuzzleParser : WordPuzzleParser<BVPuzzle>
 
         puzzle.UpdateWords();
         return puzzle;
+    }
+
+    /// <summary>
+    /// A letter outside the alphabet (U+0000, which the puzzle shows as an empty cell, a control character)
+    /// or a repeated one would make the puzzle unsolvable: such a table is damaged data.
+    /// </summary>
+    private static void CheckLetterTable(char[] charTable)
+    {
+        for (var i = 0; i < charTable.Length; i++)
+        {
+            var letter = charTable[i];
+            if (!Alphabet.Contains(letter, StringComparison.Ordinal))
+            {
+                throw new InvalidDataException(
+                    $"Stored puzzle's letter table holds U+{(int)letter:X4} at {i}: the table holds distinct letters {Alphabet[0]} to {Alphabet[^1]}");
+            }
+
+            if (Array.IndexOf(charTable, letter) != i)
+            {
+                throw new InvalidDataException($"Stored puzzle's letter table repeats the letter {letter} at {i}");
+            }
+        }
     }
 
     private static int ReadLetterIndex(BitReader reader, char[] charTable, int x, int y)

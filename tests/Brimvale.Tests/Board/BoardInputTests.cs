@@ -47,18 +47,25 @@ public sealed class BoardInputTests : IDisposable
 
     public void Dispose() => _board.Dispose();
 
+    /// <summary>Press, an optional held frame moved to <paramref name="to"/>, release there; "|" in the events marks each frame's end.</summary>
     private void Gesture(Vector2 from, Vector2 to, bool heldFrame = true)
     {
         Host.Input.PointerDown(from.X, from.Y);
         Host.Step();
+        _events.Add("|");
         if (heldFrame)
         {
             Host.Input.MovePointer(to.X, to.Y);
             Host.Step();
+            _events.Add("|");
         }
         Host.Input.PointerUp(to.X, to.Y);
         Host.Step();
+        _events.Add("|");
     }
+
+    /// <summary>The events without the frame marks.</summary>
+    private List<string> Events => [.. _events.Where(e => e != "|")];
 
     [Theory]
     [InlineData(0, true)]
@@ -73,8 +80,11 @@ public sealed class BoardInputTests : IDisposable
 
         Gesture(start, start + new Vector2((float)(threshold * thresholds), 0));
 
+        // The move past the threshold starts the drag and is its first step; the release is its last.
         var point = Cell.gridPoint;
-        Assert.Equal(clicks ? [$"tap {point}", $"click {point}"] : [$"tap {point}", $"drag {point}", "dragging", "drag end"], _events);
+        Assert.Equal(clicks
+            ? [$"tap {point}", "|", "|", $"click {point}", "|"]
+            : [$"tap {point}", "|", $"drag {point}", "dragging", "|", "dragging", "drag end", "|"], _events);
     }
 
     [Fact]
@@ -85,11 +95,11 @@ public sealed class BoardInputTests : IDisposable
         var point = Cell.gridPoint;
 
         Gesture(start, start);
-        Assert.Equal([$"tap {point}", $"drag {point}", "dragging", "drag end"], _events);
+        Assert.Equal([$"tap {point}", "|", $"drag {point}", "dragging", "|", "dragging", "drag end", "|"], _events);
         _events.Clear();
 
         Gesture(start, start, heldFrame: false);
-        Assert.Equal([$"tap {point}", $"click {point}"], _events);
+        Assert.Equal([$"tap {point}", "|", $"click {point}", "|"], _events);
     }
 
     [Fact]
@@ -165,6 +175,6 @@ public sealed class BoardInputTests : IDisposable
         Host.Input.Type("x");
         Gesture(onCell, onCell);
 
-        Assert.Empty(_events);
+        Assert.Empty(Events);
     }
 }

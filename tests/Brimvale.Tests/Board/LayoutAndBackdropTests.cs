@@ -37,10 +37,12 @@ public sealed class LayoutAndBackdropTests
         Assert.Equal((FitMode.PreferredSize, FitMode.Unconstrained), (fitter.HorizontalFit, fitter.VerticalFit));
         Assert.Equal((ColumnLayoutGroup.FixedSizes.Height, 2, false), (columns.FixedSize, columns.BestFitMinColumns, columns.UseAllAvailableSpace));
         Assert.Same(list, board.Grid.rightAnchor);
-        Assert.Null(board.Grid.bottomAnchor);
-        // The board re-fitted beside the list: its room ends where the list begins.
+        Assert.Same(board.Parts.Layout.landscapeBottomAnchor, board.Grid.bottomAnchor);
+        // The board re-fitted beside the list: its room ends where the list begins, and above the safe area's bottom.
         var listLeft = board.Parts.Camera.ScreenToWorldPoint(list.GetWorldCorners().TopLeft).X;
         Assert.Equal(listLeft, board.Grid.Dimensions!.AvailableBounds.XMax, 3);
+        var safeBottom = board.Parts.Camera.ScreenToWorldPoint(board.Parts.SafeArea.GetWorldCorners().BottomLeft).Y;
+        Assert.Equal(safeBottom, board.Grid.Dimensions.AvailableBounds.Y, 3);
 
         board.Host.Engine.Screen.SetSize(600, 1000);
         board.Host.Step(3);

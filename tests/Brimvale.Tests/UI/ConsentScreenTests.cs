@@ -98,6 +98,27 @@ public sealed class ConsentScreenTests
         Assert.Empty(f.Game.Exceptions);
     }
 
+    [Fact]
+    public void WhenTheDevicePreferencesAreDamagedThePrivacyQuestionIsAskedAgainWithAReport()
+    {
+        using var data = new TempFolder();
+        var path = data.Combine("native_prefs.json");
+        using (var first = new SceneFixture(dataFolder: data.Path))
+        {
+            first.StartToMainScreen();
+            Assert.True(File.Exists(path));
+        }
+        var damaged = File.ReadAllText(path)[..40];
+        File.WriteAllText(path, damaged);
+
+        using var again = new SceneFixture(dataFolder: data.Path);
+        again.Game.Host.StepUntil(() => again.Dialogs.Current is not null, maxFrames: 900);
+
+        Assert.Equal(Platform.Consent.ConsentSdk.FormTitle, again.Dialogs.Current!.Title);
+        Assert.Contains(again.Game.Exceptions, e => e.Message.Contains("native_prefs.json is damaged", StringComparison.Ordinal));
+        Assert.Equal(damaged, File.ReadAllText(path + Platform.NativePreferencesFile.DamagedFileSuffix));
+    }
+
     [Theory]
     [InlineData(AskedConsentState.Asked)]
     [InlineData(AskedConsentState.AskFailed)]

@@ -287,6 +287,35 @@ public sealed class LeagueDialogTests : IDisposable
         Assert.DoesNotContain(f.Game.Engine.Scene.FindComponentsOfType<Kiln.UI.Label>(true), l => l.Text.Contains("secret-token-123", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Data folders found by testing the whole game: a league address of another scheme kept the dialog on its
+    /// loading panel for good, and a token or user id holding CR LF sent an extra header line to the server.
+    /// Each setting is refused when the settings are read, with an error in the log; the dialog shows its error
+    /// panel and nothing reaches the server, which records every request.
+    /// </summary>
+    [Theory]
+    [InlineData("league_settings_ftp.json", "address")]
+    [InlineData("league_settings_file.json", "address")]
+    [InlineData("league_settings_token_crlf.json", "token")]
+    [InlineData("league_settings_userid_crlf.json", "user id")]
+    public void ARefusedLeagueSettingIsLoggedAndTheDialogShowsItsErrorPanelWithoutSendingAnything(string fixture, string setting)
+    {
+        using var data = new TempFolder();
+        data.WriteFile(Kiln.SettingsStore.FileName, File.ReadAllText(Path.Combine(Repository.Root, "tests", "Brimvale.Tests", "Fixtures", fixture))
+            .Replace("http://127.0.0.1:18477/", _server.BaseUrl, StringComparison.Ordinal));
+        using var f = new SceneFixture(dataFolder: data.Path, optionsFromSettings: true);
+        f.StartToMainScreen();
+        f.PressByKeyboard("League");
+        f.WaitFor(f.Screens.Tournament);
+
+        f.Game.StepUntilDone(() => Panels(f.Screens.Tournament)[2]);
+
+        Assert.Equal([false, false, true], Panels(f.Screens.Tournament));
+        Assert.Contains(f.Game.Errors, e => e.Contains($"The league server {setting} setting is refused", StringComparison.Ordinal));
+        Assert.DoesNotContain(f.Game.Console, e => e.Message.Contains("Injected", StringComparison.Ordinal));
+        Assert.Empty(_server.Requests);
+    }
+
     [Fact]
     public void AFailedRequestShowsTheErrorAndRetryFetchesAgain()
     {

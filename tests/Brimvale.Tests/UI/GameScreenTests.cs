@@ -358,6 +358,148 @@ public sealed class GameScreenTests : IDisposable
         Assert.Equal(0, game.Puzzle.CurrentProgress, 5);
     }
 
+    /// <summary>
+    /// The three win effects start hidden, and each game over plays each of them once: the confetti band
+    /// stretched over the top edge of their camera's view, the two bursts beyond its top corners by the offset.
+    /// </summary>
+    [Fact]
+    public void EachGameOverPlaysTheWinEffectsOnceAlongTheTopOfTheirView()
+    {
+        using var game = new Game(_data.Path);
+        var app = game.Scene.App;
+        ParticleSystem[] effects = [app.winParticlesTop!, app.winParticlesTopLeft!, app.winParticlesTopRight!];
+        Assert.All(effects, effect => Assert.False(effect.SceneObject.ActiveSelf));
+        var plays = new int[effects.Length];
+        var playing = new bool[effects.Length];
+        void StepWatching(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                game.Step();
+                for (var k = 0; k < effects.Length; k++)
+                {
+                    plays[k] += effects[k].IsPlaying && !playing[k] ? 1 : 0;
+                    playing[k] = effects[k].IsPlaying;
+                }
+            }
+        }
+        void Solve()
+        {
+            foreach (var slot in game.Puzzle.Words.ToList())
+            {
+                game.TypeSolution(slot);
+            }
+        }
+
+        var camera = app.gameCamera!;
+        Assert.False(camera.Enabled);
+        Solve();
+        var screens = game.Fixture.Manager;
+        for (var frames = 0; frames < 600 && !screens.IsScreenVisible<DialogGameOver>(); frames++)
+        {
+            StepWatching(1);
+        }
+        StepWatching(60);
+        // Their camera is live while they fly, and only then.
+        Assert.True(camera.Enabled);
+        StepWatching(60 * 8);
+        Assert.Equal([1, 1, 1], plays);
+        Assert.False(camera.Enabled);
+
+        var centre = camera.Transform.Position;
+        var width = ScreenUtils.GetOrthographicCameraWorldSize(camera).X;
+        var half = camera.OrthographicSize;
+        var offset = app.topCornerParticlesOffset;
+        Assert.True(offset.X > 0 && offset.Y > 0);
+        Assert.Equal(centre.X, effects[0].Transform.Position.X, 3);
+        Assert.Equal(centre.Y + half, effects[0].Transform.Position.Y, 3);
+        Assert.Equal(width * 1.05f, effects[0].ShapeScale.X, 3);
+        Assert.Equal(new Vector2(centre.X - width / 2 - offset.X, centre.Y + half + offset.Y), new Vector2(effects[1].Transform.Position.X, effects[1].Transform.Position.Y));
+        Assert.Equal(new Vector2(centre.X + width / 2 + offset.X, centre.Y + half + offset.Y), new Vector2(effects[2].Transform.Position.X, effects[2].Transform.Position.Y));
+        // Seen over the UI, through a camera that shows nothing of the board.
+        Assert.True(camera.DrawsOverUI);
+        var board = game.Scene.Ui.Board.Camera;
+        Assert.True(Math.Abs(centre.Y - board.Transform.Position.Y) > 100 * board.OrthographicSize);
+
+        // The next puzzle, solved: one more play of each.
+        var solved = game.Puzzle;
+        var dialog = screens.GetScreen<DialogGameOver>()!;
+        dialog.ShowRewardsOrNewGame();
+        game.Step(3);
+        if (screens.GetScreen<DialogRewards>() is { isShown: true } rewards)
+        {
+            game.Fixture.WaitFor(rewards);
+            rewards.RequestNewGame();
+        }
+        game.Host.StepUntilDone(() => !ReferenceEquals(game.Screen.Puzzle, solved) && game.Grid.InputEnabled);
+        game.DismissDialogs();
+        Solve();
+        for (var frames = 0; frames < 600 && !screens.IsScreenVisible<DialogGameOver>(); frames++)
+        {
+            StepWatching(1);
+        }
+        StepWatching(60 * 2);
+        Assert.Equal([2, 2, 2], plays);
+        Assert.Empty(game.Host.Exceptions);
+    }
+
+    /// <summary>
+    /// A solved puzzle is played again from the settings at once, without a question (its progress is 1): back
+    /// from the game-over dialog, or already while the game-over animation plays, which then opens no dialog.
+    /// What the solve recorded stays.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASolvedPuzzleRestartsAtOnceFromTheSettingsAndKeepsWhatItsSolveRecorded(bool afterTheDialog)
+    {
+        using var game = new Game(_data.Path);
+        foreach (var slot in game.Puzzle.Words.ToList())
+        {
+            game.TypeSolution(slot);
+        }
+        Assert.True(game.Screen.IsPuzzleCompleted);
+        var screens = game.Fixture.Manager;
+        var stats = AppProgressManager.Instance!;
+        var progress = stats.GetProgress(Game.Pack);
+        var hints = AppPurchaseManager.Instance!.HintsLeft;
+        if (afterTheDialog)
+        {
+            game.Host.StepUntilDone(() => screens.IsScreenVisible<DialogGameOver>());
+            game.Fixture.Settle();
+            game.Press(Key.Escape);
+            game.Fixture.WaitFor(game.Screen);
+        }
+        screens.ShowPopup<DialogSettings>();
+        game.Fixture.WaitFor(game.Fixture.Screens.Settings);
+        Assert.True(game.Fixture.Screens.Settings.buttonRestart!.Interactable);
+
+        game.Fixture.Screens.Settings.GUIEvent_RequestRestartGame();
+        Assert.Null(game.Fixture.Dialogs.Current);
+        game.Host.Host.StepSeconds(4);
+
+        Assert.Same(game.Screen, game.Fixture.Displayed);
+        Assert.False(screens.IsScreenVisible<DialogGameOver>());
+        Assert.False(game.Screen.IsPuzzleCompleted);
+        Assert.True(game.Grid.InputEnabled);
+        Assert.Equal(0, game.Puzzle.CurrentProgress, 5);
+        Assert.InRange(game.Screen.Timer!.ElapsedTime, 0.5f, 10f);
+        Assert.Equal(1, stats.TotalPuzzlesSolved.Value);
+        Assert.Equal(1, stats.PlayStats.GetLevelStats(Game.Pack).TotalSolved);
+        Assert.Equal(progress.BestTimes, stats.GetProgress(Game.Pack).BestTimes);
+        Assert.Equal(hints, AppPurchaseManager.Instance.HintsLeft);
+        Assert.DoesNotContain("restart_puzzle", game.Fixture.Events);
+
+        // Played again to its end, it is a solve like any other.
+        foreach (var slot in game.Puzzle.Words.ToList())
+        {
+            game.TypeSolution(slot);
+        }
+        game.Host.StepUntilDone(() => screens.IsScreenVisible<DialogGameOver>());
+        Assert.Equal(2, stats.PlayStats.GetLevelStats(Game.Pack).TotalSolved);
+        Assert.Empty(game.Host.Exceptions);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

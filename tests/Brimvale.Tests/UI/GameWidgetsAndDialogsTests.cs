@@ -118,6 +118,11 @@ public sealed class GameWidgetsAndDialogsTests : IDisposable
         var labels = dialog.BestTimeLabels;
         Assert.Equal(3, labels.Count);
         Assert.Equal([true, false, false], labels.Select(l => l.Color == dialog.colorBestTimeHighlighted));
+        // One row each, top down, inside the panel.
+        var panel = dialog.panelBestTimes!.GetWorldBounds();
+        var rows = labels.Select(l => ((RectTransform)l.Transform).GetWorldBounds()).ToList();
+        Assert.All(rows, row => Assert.True(row.Y >= panel.Y - 0.5f && row.YMax <= panel.YMax + 0.5f, $"the best time's row {row} lies outside the panel {panel}"));
+        Assert.True(rows[0].Y >= rows[1].YMax - 0.5f && rows[1].Y >= rows[2].YMax - 0.5f, "the best times stand one under the other");
     }
 
     [Fact]
@@ -168,6 +173,122 @@ public sealed class GameWidgetsAndDialogsTests : IDisposable
         dialog.buttonClose!.OnClick.Invoke();
         _f.Settle();
         Assert.NotSame(dialog, _f.Displayed);
+    }
+}
+
+/// <summary>The feedback the game's buttons give, each kind on one of the scene's own controls.</summary>
+[Collection(GameScreenCollection.Name)]
+public sealed class ButtonFeedbackTests : IDisposable
+{
+    private readonly SceneFixture _f = new();
+
+    public ButtonFeedbackTests() => _f.StartToMainScreen();
+
+    public void Dispose() => _f.Dispose();
+
+    private void PointerAt(Selectable control)
+    {
+        var centre = ((RectTransform)control.Transform).GetWorldBounds().Center;
+        _f.Game.Host.WindowInput.MoveMouse(centre.X, _f.Game.Host.Window.Height - centre.Y);
+    }
+
+    private (Color Tint, float Scale) Look(Button button) => (button.TargetGraphic!.RendererColor, button.Transform.LocalScale.X);
+
+    [Fact]
+    public void AButtonOfTheGameDarkensWhilePressedAndFadesWhenItCannotBeUsed()
+    {
+        var button = _f.Screens.Main.SceneObject.GetComponentsInChildren<Button>().First(b => SceneFixture.CaptionOf(b) == "League");
+        Assert.NotNull(button.SceneObject.GetComponent<AppTweenButton>());
+        Assert.Equal(Color.White, Look(button).Tint);
+
+        PointerAt(button);
+        _f.Game.Step();
+        _f.Game.Host.WindowInput.PressButton(0);
+        _f.Game.Host.StepSeconds(0.3);
+        Assert.Equal(new Color(0.78f, 0.78f, 0.78f, 1), Look(button).Tint);
+
+        // Released away from it: nothing opens, the tint comes back.
+        _f.Game.Host.WindowInput.MoveMouse(5, _f.Game.Host.Window.Height - 5);
+        _f.Game.Host.WindowInput.ReleaseButton(0);
+        _f.Game.Host.StepSeconds(0.3);
+        Assert.Equal(Color.White, Look(button).Tint);
+
+        button.Interactable = false;
+        _f.Game.Host.StepSeconds(0.3);
+        Assert.Equal(new Color(0.78f, 0.78f, 0.78f, 0.5f), Look(button).Tint);
+    }
+
+    [Fact]
+    public void ATopBarButtonGrowsWhilePressedAndAQuickClickLeavesItGrowingAgainAtTheNextPress()
+    {
+        var settings = _f.Scene.Ui.Overlay.buttonSettings!;
+        void Press(double seconds)
+        {
+            PointerAt(settings);
+            _f.Game.Step();
+            _f.Game.Host.WindowInput.PressButton(0);
+            _f.Game.Host.StepSeconds(seconds);
+        }
+        void ReleaseAndCloseTheSettings()
+        {
+            _f.Game.Host.WindowInput.ReleaseButton(0);
+            _f.Game.Host.StepSeconds(0.3);
+            Assert.Equal(1, Look(settings).Scale, 3);
+            _f.WaitFor(_f.Screens.Settings);
+            _f.TapKey(Kiln.Key.Escape);
+            _f.Settle();
+        }
+
+        Press(0.3);
+        Assert.Equal(1.2f, Look(settings).Scale, 3);
+        ReleaseAndCloseTheSettings();
+
+        // Released within the growth, the scale goes back to 1 and the next press grows it again.
+        Press(0.05);
+        Assert.InRange(Look(settings).Scale, 1.001f, 1.199f);
+        ReleaseAndCloseTheSettings();
+        Press(0.3);
+        Assert.Equal(1.2f, Look(settings).Scale, 3);
+        ReleaseAndCloseTheSettings();
+    }
+
+    [Fact]
+    public void ThePackGameOversRewardButtonCyclesItsColourWhileShownAndTheRewardsDialogTurnsItsRays()
+    {
+        var dialog = _f.Manager.GetScreen<DialogGameOver>()!;
+        var change = new AppProgressManager.ProgressChange
+        {
+            NewStep = 5,
+            TotalLevelSteps = 5,
+            RewardedHints = 2,
+            NewProgress = new AppProgressEntry { BestTimes = [40] },
+        };
+        _f.Manager.ShowPopup(dialog, new DialogGameOver.Parameters(TimeSpan.FromSeconds(40), change, false));
+        _f.Settle();
+        var reward = dialog.buttonCollectReward!.SceneObject.GetComponent<ButtonReward>()!;
+        var colours = new HashSet<Color>();
+        for (var i = 0; i < 10; i++)
+        {
+            colours.Add(reward.background!.Color);
+            _f.Game.Host.StepSeconds(ButtonReward.ColorCycleSeconds / 10);
+        }
+        Assert.True(colours.Count >= 5, $"the reward button shows {colours.Count} colours over one cycle");
+        Assert.All(reward.Tweens, tween => Assert.True(tween.IsPlaying));
+
+        dialog.ShowRewardsOrNewGame();
+        _f.Settle();
+        Assert.All(reward.Tweens, tween => Assert.False(tween.IsPlaying));
+        var rewards = _f.Manager.GetScreen<DialogRewards>()!;
+        var rays = rewards.SceneObject.GetComponentsInChildren<AutoRotateTransform>().Single();
+        var angle = rays.Transform.LocalAngle;
+        _f.Game.Host.StepSeconds(1);
+        Assert.NotEqual(angle, rays.Transform.LocalAngle);
+
+        rewards.RequestNewGame();
+        _f.Settle();
+        angle = rays.Transform.LocalAngle;
+        _f.Game.Host.StepSeconds(1);
+        Assert.Equal(angle, rays.Transform.LocalAngle);
     }
 }
 

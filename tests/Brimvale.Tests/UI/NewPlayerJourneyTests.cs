@@ -17,7 +17,7 @@ public sealed class NewPlayerJourneyTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     private bool Settled(CorvaneLib.ScreenSystem.GUIScreen screen) =>
-        _f.Displayed == screen && _f.Manager.IsUIInputEnabled && !screen.isAppearing && _f.Game.Engine.Tweens.PlayingCount == 0;
+        _f.Displayed == screen && _f.Manager.IsUIInputEnabled && !screen.isAppearing && _f.Game.Engine.Tweens.PlayingFiniteCount == 0;
 
     /// <summary>Tabs (through the window's keys) until the control is focused, then presses Enter.</summary>
     private void Press(string caption)

@@ -16,8 +16,9 @@ internal sealed class SceneFixture : IDisposable
 {
     private readonly TempFolder? _ownData;
 
+    /// <param name="optionsFromSettings">The scene's options are read from the data folder's settings.json, as the program reads them.</param>
     public SceneFixture(DateTime? today = null, BrimvaleSceneOptions? options = null, string? dataFolder = null, Action<BrimvaleScene>? beforeFirstFrame = null,
-        (int Width, int Height, float Dpi)? screen = null)
+        (int Width, int Height, float Dpi)? screen = null, bool optionsFromSettings = false)
     {
         if (dataFolder is null)
         {
@@ -26,7 +27,7 @@ internal sealed class SceneFixture : IDisposable
         }
         Game = new GameHost(dataFolder, screen: screen);
         Platform.AndroidDevice.For(Game.Engine).SystemLog.Output = null;
-        Scene = BrimvaleScene.Build(Game.Engine, options);
+        Scene = BrimvaleScene.Build(Game.Engine, optionsFromSettings ? BrimvaleSceneOptions.FromSettings(Game.Engine.Settings) : options);
         Today = today ?? new DateTime(2026, 12, 20, 10, 0, 0);
         var calendar = new GameCalendar(() => DateTime.SpecifyKind(Today, DateTimeKind.Utc), TimeZoneInfo.Utc);
         DailyPuzzlesManager.Instance!.Calendar = calendar;
@@ -50,7 +51,7 @@ internal sealed class SceneFixture : IDisposable
 
     /// <summary>Frames until the screen is displayed and settled: its transition over and input back.</summary>
     public void WaitFor(GUIScreen screen) => Game.Host.StepUntil(
-        () => Displayed == screen && Manager.IsUIInputEnabled && !screen.isAppearing && Game.Engine.Tweens.PlayingCount == 0, maxFrames: 900);
+        () => Displayed == screen && Manager.IsUIInputEnabled && !screen.isAppearing && Game.Engine.Tweens.PlayingFiniteCount == 0, maxFrames: 900);
 
     /// <summary>
     /// Steps to the main screen and answers the platform dialogs that come up on the way (the consent prompt,
@@ -80,7 +81,7 @@ internal sealed class SceneFixture : IDisposable
 
     public Platform.AlertDialogHost Dialogs => Platform.AndroidDevice.For(Game.Engine).Dialogs;
 
-    public void Settle() => Game.Host.StepUntil(() => Manager.IsUIInputEnabled && Game.Engine.Tweens.PlayingCount == 0, maxFrames: 900);
+    public void Settle() => Game.Host.StepUntil(() => Manager.IsUIInputEnabled && Game.Engine.Tweens.PlayingFiniteCount == 0, maxFrames: 900);
 
     public void TapKey(Key key, bool shift = false)
     {

@@ -116,6 +116,23 @@ public sealed class BannerTests : IDisposable
         Assert.Equal(0, Ads.SafeAreaFitterPlaceholderHeight);
     }
 
+    [Fact]
+    public void APlacementSwitchedOffRemotelyHidesItsBannerAndGivesTheStripBack()
+    {
+        var rc = _host.UseRemoteConfig();
+        Ads.useSafeAreaFitterAsPlaceholder = true;
+        _host.Start();
+        Ads.SetDisplayedBannerAd(Banner);
+        Assert.Equal(131, Ads.SafeAreaFitterPlaceholderHeight);
+
+        rc.Values["ad_placements"] = """{"BANNER_MAIN": {"enabled": false}}""";
+        rc.Update();
+
+        Assert.Equal("banner ban-1 Bottom false", Admob.Calls[^1]);
+        Assert.Equal(0, Ads.CurrentPlaceholderHeight);
+        Assert.Equal(0, Ads.SafeAreaFitterPlaceholderHeight);
+    }
+
     [Theory]
     [InlineData(BannerLocation.Bottom, 8, 0)]
     [InlineData(BannerLocation.Top, 8, 2340 - 131 - 21)]

@@ -286,6 +286,24 @@ public sealed class LocalNotificationManagerTests : IDisposable
     }
 
     [Fact]
+    public void AnAnswerThatCannotBeWrittenClosesThePromptIsKeptForTheRunAndWrittenWithTheNextChange()
+    {
+        // The file is written through a temporary file of that name: a directory there makes every write fail.
+        var blocked = Path.Combine(_data.Path, "." + NotificationScheduler.FileName + "." + Environment.ProcessId + ".tmp");
+        Directory.CreateDirectory(blocked);
+
+        var run = LaunchAndAnswer(DialogButton.Positive);
+
+        Assert.Null(Dialogs(run).Current);
+        Assert.True(Scheduler(run).PermissionGranted);
+        Assert.Single(run.Exceptions, e => e.Message.Contains("could not be written", StringComparison.Ordinal));
+        Assert.All(run.Exceptions, e => Assert.Contains("could not be written", e.Message, StringComparison.Ordinal));
+        Directory.Delete(blocked);
+        Scheduler(run).CancelAll();
+        Assert.Contains("\"permission\": \"granted\"", File.ReadAllText(Path.Combine(_data.Path, NotificationScheduler.FileName)), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void LaterRequestsCarryTheirNumberAndAGrantedPermissionIsNotAskedAgain()
     {
         LaunchAndAnswer(DialogButton.Negative, maxRequests: 3).Dispose();

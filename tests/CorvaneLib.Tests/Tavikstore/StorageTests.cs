@@ -152,6 +152,42 @@ public sealed class StorageTests
         Assert.Equal(["v"], store.Files);
     }
 
+    [Fact]
+    public void ADirectoryInTheMainFilesPlaceFailsEverySaveButTheNewestStaysReadableAndNothingIsDeleted()
+    {
+        using var store = new TavikTestStore();
+        Directory.CreateDirectory(store.PathOf("v"));
+
+        Assert.False(Tavik.Exists("v"));
+        Tavik.Delete("v");
+        Assert.True(Record.Exception(() => Tavik.Save(1, "v")) is IOException or UnauthorizedAccessException);
+        Assert.True(Record.Exception(() => Tavik.Save(2, "v")) is IOException or UnauthorizedAccessException);
+
+        Assert.Equal(2, Tavik.Load<int>("v"));
+        Assert.True(Directory.Exists(store.PathOf("v")));
+        Assert.Empty(store.LoggedExceptions);
+        Directory.Delete(store.PathOf("v"));
+        Tavik.Save(3, "v");
+        Assert.Equal(["v"], store.Files);
+        Assert.Equal(3, Tavik.Load<int>("v"));
+    }
+
+    [Fact]
+    public void ADirectoryInTheTemporaryFilesPlaceFailsTheSaveAndLeavesThePreviousFile()
+    {
+        using var store = new TavikTestStore();
+        Tavik.Save(1, "v");
+        Directory.CreateDirectory(store.PathOf("v_tmp"));
+
+        Assert.True(Record.Exception(() => Tavik.Save(2, "v")) is IOException or UnauthorizedAccessException);
+
+        Assert.Equal(1, Tavik.Load<int>("v"));
+        Tavik.Delete("v");
+        Assert.Empty(store.Files);
+        Assert.True(Directory.Exists(store.PathOf("v_tmp")));
+        Assert.Empty(store.LoggedExceptions);
+    }
+
     [Theory]
     [InlineData("saves/en/game")]
     [InlineData("../escape")]

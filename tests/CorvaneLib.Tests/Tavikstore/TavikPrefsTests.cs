@@ -231,21 +231,32 @@ public sealed class TavikPrefsTests
         Assert.Equal(["ok", "later"], new TavikPrefs("p").AllEntries.Keys);
     }
 
-    [Fact]
-    public void AFailedWriteLeavesTheStoreDirtyAndTheNextSetWritesEverything()
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void FailedWritesAreReportedOnceTheStoreStaysDirtyAndTheNextGoodWriteTakesEverything(bool ignoreExceptions, bool reportWriteFailures)
     {
         using var store = new TavikTestStore();
         Directory.CreateDirectory(store.PathOf("p" + TavikFileStorage.TemporaryFileSuffix));
-        var prefs = new TavikPrefs("p", new() { IgnoreExceptions = true });
+        var prefs = new TavikPrefs("p", new() { IgnoreExceptions = ignoreExceptions, ReportWriteFailures = reportWriteFailures });
 
         prefs.Set("first", 1);
+        prefs.Set("second", 2);
+        prefs.Save();
         Assert.True(prefs.IsDirty);
         Assert.Single(store.Reports);
+        Assert.Single(store.LoggedExceptions);
         Directory.Delete(store.PathOf("p" + TavikFileStorage.TemporaryFileSuffix));
-        prefs.Set("second", 2);
+        prefs.Set("third", 3);
 
         Assert.False(prefs.IsDirty);
-        Assert.Equal(["first", "second"], new TavikPrefs("p").AllEntries.Keys);
+        Assert.Equal(["first", "second", "third"], new TavikPrefs("p").AllEntries.Keys);
+        Assert.Contains(store.Messages, m => m.Contains("\"p\" is saved again, after 3 failed writes", StringComparison.Ordinal));
+
+        // A new run of failures is reported again.
+        Directory.CreateDirectory(store.PathOf("p" + TavikFileStorage.TemporaryFileSuffix));
+        prefs.Set("fourth", 4);
+        Assert.Equal(2, store.Reports.Count);
     }
 
     [Fact]

@@ -15,6 +15,8 @@ internal sealed class TavikTestStore : IDisposable
 
     public IEnumerable<string> Errors => _host.Messages(Kiln.LogType.Error);
 
+    public IEnumerable<string> Messages => _host.Console.Select(e => e.Message);
+
     public Kiln.Engine Engine => _host.Engine;
 
     public string PathOf(string identifier) => Path.Combine(DataFolder, identifier);

@@ -281,6 +281,20 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void AnEndlessLoopPlaysOnButNeverCountsAmongTheTweensThatEnd()
+    {
+        ValueTween(1, 1).SetLoops(-1);
+        ValueTween(1, 1).SetLoops(3);
+        ValueTween(1, 1);
+
+        Assert.Equal((3, 2), (Tweens.PlayingCount, Tweens.PlayingFiniteCount));
+        StepTo(2);
+        Assert.Equal((2, 1), (Tweens.PlayingCount, Tweens.PlayingFiniteCount));
+        StepTo(10);
+        Assert.Equal((1, 0), (Tweens.PlayingCount, Tweens.PlayingFiniteCount));
+    }
+
+    [Fact]
     public void KillByTargetTouchesOnlyThatTargetsTweens()
     {
         var a = new object();

@@ -7,19 +7,30 @@ namespace Quillmark.Tools.Commands;
 
 /// <summary>
 /// lex build: builds a language's word dictionary file from its word-frequency list and the forms
-/// its spelling dictionary accepts. The same inputs give the same bytes.
+/// its spelling dictionary accepts. The same inputs give the same bytes. With candidate sources it
+/// also gates the build: every candidate the dictionary would hold must be blocked or kept by the
+/// language's lists, or nothing is written and the command exits 1 naming the undecided words.
 /// </summary>
 public sealed class LexBuildCommand : IToolCommand
 {
-    private static readonly string[] Options = ["lang", "frequency", "accepted", "nouns", "block", "names", "attested-by", "out", "list"];
+    public const int GateFailedExitCode = 1;
+
+    private static readonly string[] Options =
+        ["lang", "frequency", "accepted", "nouns", "block", "names", "attested-by", "stems", "candidates", "name-candidates", "out", "list", "blocked-record", "candidates-record"];
 
     public IReadOnlyList<string> Path { get; } = ["lex", "build"];
 
     public string Usage =>
-        "--lang L --frequency FILE --accepted FILE... [--nouns FILE] [--names FILE...] [--attested-by FILE...] [--block FILE...] --out FILE [--list FILE]: "
+        "--lang L --frequency FILE --accepted FILE... [--nouns FILE] [--names FILE...] [--attested-by FILE...] [--block FILE...] "
+        + "[--stems FILE...] [--candidates FILE...] [--name-candidates FILE...] --out FILE [--list FILE] [--blocked-record FILE] [--candidates-record FILE]: "
         + "builds a dictionary file from the language's most frequent word forms (\"word count\" lines) that the spelling "
         + "dictionary accepted (--accepted: the forms it accepts, one a line; --nouns: common noun forms, where nouns are "
-        + "capitalised; --names: lower-case forms that are names; --attested-by: word lists one of which must hold each word (their lower-case entries); --block: JSON arrays of words kept out, besides the built-in block list; --list: also writes the words as text, one a line, to be read)";
+        + "capitalised; --names: lower-case forms that are names; --attested-by: word lists one of which must hold each word (their lower-case entries); "
+        + "--block: JSON arrays of words kept out, besides the built-in block list; --stems: the spelling checker's stems (hunspell -s output), "
+        + "so that every form of a blocked word is blocked; --candidates: JSON lists of words to decide, each one the dictionary would hold, "
+        + "and each of its forms, must be blocked or on the built-in allow list, else exit 1; --name-candidates: the same for lists of names, "
+        + "which have no forms; --list: also writes the words as text, one a line, to be read; "
+        + "--blocked-record, --candidates-record: write what was blocked and how each candidate was decided)";
 
     public int Run(IReadOnlyList<string> args, TextWriter output)
     {
@@ -35,80 +46,92 @@ public sealed class LexBuildCommand : IToolCommand
             throw new UsageException($"{profile.Code} writes nouns capitalised: --nouns is needed to tell them from names");
         }
 
-        IReadOnlyList<string> forms = Parsed(frequencyPath, FrequencyList.Parse);
+        IReadOnlyList<string> forms = ToolFiles.Parsed(frequencyPath, FrequencyList.Parse);
         var accepted = new HashSet<string>(StringComparer.Ordinal);
         foreach (var path in acceptedPaths)
         {
-            accepted.UnionWith(Parsed(path, Lines));
+            accepted.UnionWith(ToolFiles.Parsed(path, Lines));
         }
 
-        NounForms? nouns = nounPaths.Count == 0 ? null : new NounForms(nounPaths.SelectMany(path => Parsed(path, text => text.Split('\n'))));
-        List<BlockList> blockLists = [BlockList.ForLanguage(profile.Code), .. blockPaths.Select(path => Parsed(path, BlockList.ParseJsonArray))];
+        NounForms? nouns = nounPaths.Count == 0 ? null : new NounForms(nounPaths.SelectMany(path => ToolFiles.Parsed(path, text => text.Split('\n'))));
+        List<BlockList> blockLists = [BlockList.ForLanguage(profile.Code), .. blockPaths.Select(path => ToolFiles.Parsed(path, BlockList.ParseJsonArray))];
+        AllowList allowed = AllowList.ForLanguage(profile.Code);
+        StemIndex stems = StemIndex.Parse(options.Optional("stems").Select(path => ToolFiles.Parsed(path, text => text)));
+        List<CandidateSource> candidates =
+        [
+            .. options.Optional("candidates").Select(path => new CandidateSource(path.Replace('\\', '/'), ToolFiles.Parsed(path, CandidateSource.ParseJson))),
+            .. options.Optional("name-candidates").Select(path => new CandidateSource(path.Replace('\\', '/'), ToolFiles.Parsed(path, CandidateSource.ParseJson), ReachesForms: false)),
+        ];
+        var blocker = new FormBlocker(blockLists, allowed, stems);
+        IReadOnlyList<string> decidedTwice = blocker.DecidedTwice();
+        if (decidedTwice.Count > 0)
+        {
+            throw new UsageException(
+                $"{decidedTwice.Count} words are both on the {profile.Code} block list and its allow list (decide each once): {string.Join(' ', decidedTwice)}");
+        }
 
         var names = new HashSet<string>(
-            options.Optional("names").SelectMany(path => Parsed(path, Lines)).Select(line => line.ToLowerInvariant()), StringComparer.Ordinal);
+            options.Optional("names").SelectMany(path => ToolFiles.Parsed(path, Lines)).Select(line => line.ToLowerInvariant()), StringComparer.Ordinal);
         IReadOnlyList<string> attestingPaths = options.Optional("attested-by");
         HashSet<string>? attested = attestingPaths.Count == 0
             ? null
-            : new HashSet<string>(attestingPaths.SelectMany(path => Parsed(path, Lines)).Where(line => char.IsLower(line[0])).Select(WordNormalizer.Normalize).OfType<string>(), StringComparer.Ordinal);
+            : new HashSet<string>(attestingPaths.SelectMany(path => ToolFiles.Parsed(path, Lines)).Where(line => char.IsLower(line[0])).Select(WordNormalizer.Normalize).OfType<string>(), StringComparer.Ordinal);
 
-        var builder = new LexiconBuilder(profile, blockLists, accepted, nouns, names, attested);
+        var builder = new LexiconBuilder(profile, blocker, accepted, nouns, names, attested);
         LexiconBuildResult result = builder.Build(forms);
         if (result.Words.Count == 0)
         {
             throw new UsageException($"no word of the sources passed the {profile.Code} rules; nothing written to {outPath}");
         }
 
+        IReadOnlyList<CandidateDecision> decisions = CandidateGate.Decide(candidates, result.Eligible, stems, blocker, allowed);
+        List<CandidateDecision> undecided = decisions.Where(decision => !decision.IsDecided).ToList();
+        if (undecided.Count > 0)
+        {
+            foreach (var decision in undecided)
+            {
+                output.WriteLine($"undecided\t{decision.Word}\t{string.Join(',', decision.Origins)}");
+            }
+
+            output.WriteLine(
+                $"{profile.Code}: GATE FAILED: {undecided.Count} candidates the dictionary would hold are on neither its block list nor its allow list; nothing written");
+            return GateFailedExitCode;
+        }
+
         var bytes = BitmaskWordDictionary.Write(result.Words);
-        WriteReplacing(outPath, bytes);
+        ToolFiles.WriteReplacing(outPath, bytes);
         if (options.Optional("list") is [string listPath])
         {
-            WriteReplacing(listPath, Encoding.UTF8.GetBytes(string.Join('\n', result.Words) + "\n"));
+            ToolFiles.WriteReplacing(listPath, Encoding.UTF8.GetBytes(string.Join('\n', result.Words) + "\n"));
+        }
+
+        if (options.Optional("blocked-record") is [string blockedPath])
+        {
+            ToolFiles.WriteReplacing(blockedPath, Encoding.UTF8.GetBytes(GateRecords.Blocked(profile.Code, result.Blocked)));
+        }
+
+        if (options.Optional("candidates-record") is [string candidatesPath])
+        {
+            ToolFiles.WriteReplacing(candidatesPath, Encoding.UTF8.GetBytes(GateRecords.Candidates(profile.Code, candidates.Select(source => source.Name), decisions)));
         }
 
         output.WriteLine($"{profile.Code}: {result.Words.Count} words, {bytes.Length} bytes -> {outPath}");
         output.WriteLine($"counts {LengthCounts.Format(LengthCounts.Of(result.Words))}");
         output.WriteLine("rejected " + string.Join(' ', result.Rejections.Select(pair => $"{pair.Key}:{pair.Value}")));
+        output.WriteLine("blocked " + string.Join(' ', Enum.GetValues<BlockReach>().Select(reach =>
+            $"{reach.ToString().ToLowerInvariant()}:{result.Blocked.Values.Count(match => match.Reach == reach)}")));
+        if (candidates.Count > 0)
+        {
+            output.WriteLine(
+                $"candidates {decisions.Count}: kept {decisions.Count(decision => decision.KeptBecause is not null)}, blocked "
+                + string.Join(' ', Enum.GetValues<BlockCategory>().Select(category =>
+                    $"{BlockCategories.Name(category)}:{decisions.Count(decision => decision.Blocked?.Entry.Category == category)}")));
+        }
+
         return 0;
     }
 
     /// <summary>The non-empty lines of a text, trimmed.</summary>
     private static IEnumerable<string> Lines(string text) =>
         text.Split('\n').Select(line => line.Trim()).Where(line => line.Length > 0);
-
-    /// <summary>Reads and parses an input file; an unreadable or malformed one is a usage error naming it.</summary>
-    private static T Parsed<T>(string path, Func<string, T> parse)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path, new UTF8Encoding(false, true));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
-        {
-            throw new UsageException($"cannot read {path}: {e.Message}");
-        }
-
-        try
-        {
-            return parse(text);
-        }
-        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException)
-        {
-            throw new UsageException($"{path}: {e.Message}");
-        }
-    }
-
-    /// <summary>Writes next to the target, then moves over it: a failed run leaves any earlier file whole.</summary>
-    private static void WriteReplacing(string path, byte[] bytes)
-    {
-        try
-        {
-            AtomicFile.Write(path, bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"cannot write {path}: {e.Message}");
-        }
-    }
 }

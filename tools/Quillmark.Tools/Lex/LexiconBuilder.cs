@@ -27,23 +27,30 @@ public enum RejectionReason
     Duplicate,
 }
 
-/// <summary>The words of a build, ordinal order, and how many forms each rule turned away.</summary>
-public sealed record LexiconBuildResult(IReadOnlyList<string> Words, IReadOnlyDictionary<RejectionReason, int> Rejections);
+/// <summary>
+/// The words of a build, ordinal order, and how many forms each rule turned away; the eligible words
+/// (those every rule but the block lists lets through, ordinal order) and what blocked each of them.
+/// </summary>
+public sealed record LexiconBuildResult(
+    IReadOnlyList<string> Words,
+    IReadOnlyDictionary<RejectionReason, int> Rejections,
+    IReadOnlyList<string> Eligible,
+    IReadOnlyDictionary<string, BlockMatch> Blocked);
 
 /// <summary>
 /// Turns a language's most frequent word forms into its dictionary words: a form ships when the
 /// spelling dictionary accepts it as an ordinary lower-case word (for German also a capitalised
 /// common noun) and is no name, it normalises to 2 to 12 letters A-Z with a vowel, is no Roman
-/// numeral where the language has none of that shape, no block list holds it, and, where the
-/// language has independent word lists that are asked for, one of them holds it. The words are sorted ordinally,
-/// which also orders each length's section.
+/// numeral where the language has none of that shape, where the language has independent word lists
+/// that are asked for, one of them holds it, and it is not blocked (<see cref="FormBlocker"/>: a block
+/// list entry or a form of one). The words are sorted ordinally, which also orders each length's section.
 /// </summary>
 public sealed partial class LexiconBuilder
 {
     private const string Vowels = "AEIOUY";
 
     private readonly LanguageProfile _profile;
-    private readonly IReadOnlyList<BlockList> _blockLists;
+    private readonly FormBlocker _blocker;
     private readonly IReadOnlySet<string> _accepted;
     private readonly NounForms? _nouns;
     private readonly IReadOnlySet<string> _names;
@@ -58,7 +65,7 @@ public sealed partial class LexiconBuilder
     /// word lists of the language): it keeps out the loanwords and odd entries of one source.</param>
     public LexiconBuilder(
         LanguageProfile profile,
-        IReadOnlyList<BlockList> blockLists,
+        FormBlocker blocker,
         IReadOnlySet<string> accepted,
         NounForms? nouns,
         IReadOnlySet<string>? names = null,
@@ -70,7 +77,7 @@ public sealed partial class LexiconBuilder
         }
 
         _profile = profile;
-        _blockLists = blockLists;
+        _blocker = blocker;
         _accepted = accepted;
         _nouns = nouns;
         _names = names ?? new HashSet<string>();
@@ -81,25 +88,58 @@ public sealed partial class LexiconBuilder
     {
         var rejections = Enum.GetValues<RejectionReason>().ToDictionary(reason => reason, _ => 0);
         var words = new HashSet<string>(StringComparer.Ordinal);
+        var eligible = new HashSet<string>(StringComparer.Ordinal);
+        var blocked = new SortedDictionary<string, BlockMatch>(StringComparer.Ordinal);
         foreach (var form in frequentForms)
         {
-            if (Check(form, out var word) is { } rejected)
+            if (CheckEligible(form, out var word) is { } rejected)
             {
                 rejections[rejected]++;
             }
-            else if (!words.Add(word!))
+            else if (!eligible.Add(word!))
             {
                 rejections[RejectionReason.Duplicate]++;
+            }
+            else if (_blocker.Find(word!) is { } match)
+            {
+                blocked[word!] = match;
+                rejections[RejectionReason.Blocked]++;
+            }
+            else
+            {
+                words.Add(word!);
             }
         }
 
         List<string> sorted = [.. words];
         sorted.Sort(StringComparer.Ordinal);
-        return new LexiconBuildResult(sorted, rejections);
+        List<string> sortedEligible = [.. eligible];
+        sortedEligible.Sort(StringComparer.Ordinal);
+        return new LexiconBuildResult(sorted, rejections, sortedEligible, blocked);
     }
 
     /// <summary>Null when the form gives a dictionary word (then in <paramref name="word"/>), else why not.</summary>
     public RejectionReason? Check(string form, out string? word)
+    {
+        if (CheckEligible(form, out word) is { } rejected)
+        {
+            return rejected;
+        }
+
+        if (_blocker.Find(word!) is not null)
+        {
+            word = null;
+            return RejectionReason.Blocked;
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Null when every rule but the block lists lets the form through (the word then in
+    /// <paramref name="word"/>), else why not.
+    /// </summary>
+    private RejectionReason? CheckEligible(string form, out string? word)
     {
         word = null;
         var normalized = WordNormalizer.Normalize(form);
@@ -111,11 +151,6 @@ public sealed partial class LexiconBuilder
         if (normalized.IndexOfAny(Vowels.ToCharArray()) < 0 || (_profile.RejectsRomanNumerals && IsRomanNumeral(normalized)))
         {
             return RejectionReason.Abbreviation;
-        }
-
-        if (_blockLists.Any(list => list.Blocks(normalized)))
-        {
-            return RejectionReason.Blocked;
         }
 
         var lower = form.ToLowerInvariant();

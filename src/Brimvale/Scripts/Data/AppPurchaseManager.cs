@@ -26,5 +26,18 @@ public sealed class AppPurchaseManager : PurchaseManager
 
     protected override void OnFirstLoad() => CreditHints(initialHints);
 
+    /// <summary>
+    /// The base's settings, except that a failed write is reported and not raised: a hint spent on a full disk
+    /// or in a read-only data folder must not stop the board; the balance is written with the next change.
+    /// </summary>
+    protected override TavikPrefs.Settings PrefsSettings => new()
+    {
+        Autosave = base.PrefsSettings.Autosave,
+        EncryptionType = base.PrefsSettings.EncryptionType,
+        IgnoreExceptions = base.PrefsSettings.IgnoreExceptions,
+        DiscardFileOnInvalidData = base.PrefsSettings.DiscardFileOnInvalidData,
+        ReportWriteFailures = true,
+    };
+
     protected override TavikPrefs OpenPrefs() => DamagedStores.OpenPrefs(PrefsIdentifier, PrefsSettings);
 }

@@ -54,16 +54,19 @@ internal static class DamagedStores
         }
     }
 
-    private static void KeepAside(string identifier)
+    /// <summary>Moves the store's file to identifier + ".corrupt" (replacing an older one); false when it could not (reported).</summary>
+    public static bool KeepAside(string identifier)
     {
         try
         {
             Tavik.Delete(identifier + KeptSuffix);
             Tavik.Rename(identifier, identifier + KeptSuffix);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             CrashReporter.ReportAsNonFatal(e);
+            return false;
         }
     }
 }

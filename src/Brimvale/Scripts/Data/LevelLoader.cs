@@ -33,6 +33,7 @@ public sealed class LevelLoader : AwakeSingleton<LevelLoader>
     public int maxUnusedRandomSeedTries = 100;
 
     private readonly Dictionary<string, TavikPrefs> _levelUsagePrefsByLanguage = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TavikWriteFailures> _saveFailuresByName = new(StringComparer.Ordinal);
     private GridGeneratorWrapper? _subscribedGenerator;
     private Request? _runningRequest;
     private Request? _pendingRequest;
@@ -109,13 +110,16 @@ public sealed class LevelLoader : AwakeSingleton<LevelLoader>
 
     /// <summary>
     /// The saved game of a pack (seed index below 0) or of one seed entry, or none: none is stored, it
-    /// cannot be read, it belongs to another language, pack or seed, or its puzzle is inconsistent.
+    /// cannot be read, it belongs to another language, pack or seed, or its puzzle is inconsistent. A save
+    /// that cannot be read or is inconsistent is reported and kept aside as name + ".corrupt", like the other
+    /// stores of the game; one written by a newer version of the game stays where it is.
     /// </summary>
     public GameState? LoadSavedPuzzle(string language, string levelSku, int seedIndex)
     {
+        string? name = null;
         try
         {
-            var name = GetSavedGameName(language, levelSku, seedIndex);
+            name = GetSavedGameName(language, levelSku, seedIndex);
             if (!Tavik.Exists(name))
             {
                 return null;
@@ -131,28 +135,43 @@ public sealed class LevelLoader : AwakeSingleton<LevelLoader>
             }
             CrashReporter.ReportFakeException(string.Format(CultureInfo.InvariantCulture,
                 "Puzzle {0}-{1} sI={2} was loaded successfully but is corrupted", language, levelSku, seedIndex));
+            KeepDamagedSaveAside(name);
             return null;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Engine.Log.Exception(e);
+            if (name is not null && e is not (TavikVersionNotSupportedException or InvalidOperationException))
+            {
+                KeepDamagedSaveAside(name);
+            }
             return null;
         }
     }
 
-    /// <summary>Saves the game under its pack's name, or its seed entry's when <paramref name="exactSeedMatchOnly"/>; false when the save failed (reported).</summary>
+    /// <summary>
+    /// Saves the game under its pack's name, or its seed entry's when <paramref name="exactSeedMatchOnly"/>; false
+    /// when the save failed. A failure is reported once until a save of that name succeeds again (a full disk
+    /// must not report every letter typed).
+    /// </summary>
     public bool SavePuzzle(GameState gameState, bool exactSeedMatchOnly)
     {
         ArgumentNullException.ThrowIfNull(gameState);
         var name = GetSavedGameName(gameState.Language, gameState.LevelSku, exactSeedMatchOnly ? gameState.SeedIndex : -1);
+        if (!_saveFailuresByName.TryGetValue(name, out var failures))
+        {
+            failures = new TavikWriteFailures(name, Logger);
+            _saveFailuresByName[name] = failures;
+        }
         try
         {
             Tavik.Save(gameState, name);
+            failures.Succeeded();
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            CrashReporter.ReportAsNonFatal(e);
+            failures.Failed(e);
             return false;
         }
     }
@@ -175,6 +194,14 @@ public sealed class LevelLoader : AwakeSingleton<LevelLoader>
         [.. UsagePrefs(language).Get<List<int>>(levelSku, () => [])];
 
     private int NewToken() => ++_latestToken;
+
+    private void KeepDamagedSaveAside(string name)
+    {
+        if (DamagedStores.KeepAside(name))
+        {
+            Logger.LogWarning($"The saved game {name} cannot be played; it is kept as {name}{DamagedStores.KeptSuffix}");
+        }
+    }
 
     private void LoadExactPuzzle(PuzzleSeedFile seedFile, string language, string levelSku, int seedIndex, bool canRestore,
         Action<GameState> puzzleLoaded, Action<Exception>? loadFailed, int token)

@@ -6,7 +6,8 @@ namespace Brimvale.Data;
 /// <summary>
 /// The player's settings and the last pack played, each a typed entry of the store "prefs". Screens read
 /// and change the entries directly and follow their change events. A damaged store is reported and kept
-/// aside by the save system, and the settings start from their defaults.
+/// aside by the save system, and the settings start from their defaults; a store that cannot be written is
+/// reported and the game goes on.
 /// </summary>
 public sealed class PreferenceManager : AwakeSingleton<PreferenceManager>
 {
@@ -29,7 +30,12 @@ public sealed class PreferenceManager : AwakeSingleton<PreferenceManager>
 
     private DataEntry<string> LastLoadedPuzzle => Prefs.Entry("last_loaded_puzzle", string.Empty);
 
-    private TavikPrefs Prefs => _prefs ??= DamagedStores.OpenPrefs(PrefsIdentifier);
+    /// <summary>
+    /// The store with the default settings, except that a failed write (a full disk, a read-only data folder)
+    /// is reported once and not raised: a setting or the last pack changed then lives in memory and is written
+    /// with the next change.
+    /// </summary>
+    private TavikPrefs Prefs => _prefs ??= DamagedStores.OpenPrefs(PrefsIdentifier, new TavikPrefs.Settings { ReportWriteFailures = true });
 
     /// <summary>
     /// The last pack played, or none when nothing usable is stored: exactly two parts around one "@",

@@ -8,14 +8,18 @@ namespace Brimvale.Game;
 
 /// <summary>
 /// Switches the game screen between portrait (the word list a band under the board) and landscape (the word
-/// list a column at the right) by the screen's width-to-height ratio, and tells the board which edge to keep
-/// clear. The board re-fits itself one frame after the same size change.
+/// list a column at the right) by the screen's width-to-height ratio, and tells the board which edges to keep
+/// clear: the word list, and in landscape <see cref="landscapeBottomAnchor"/> (none: the camera's view). The
+/// board re-fits itself one frame after the same size change.
 /// </summary>
 public sealed class AppLayoutManager : Component
 {
     public SceneBVGrid? grid;
     public SceneBVWordList? wordList;
     public RectTransform? topBar;
+
+    /// <summary>The board's bottom anchor in landscape, where the word list is beside it; may be empty.</summary>
+    public RectTransform? landscapeBottomAnchor;
 
     /// <summary>Width / height above which the layout is landscape.</summary>
     public float isLandscapeAboveRatio = 1;
@@ -97,7 +101,7 @@ public sealed class AppLayoutManager : Component
         if (grid is not null)
         {
             grid.rightAnchor = landscape ? rect : null;
-            grid.bottomAnchor = landscape ? null : rect;
+            grid.bottomAnchor = landscape ? landscapeBottomAnchor : rect;
         }
     }
 }

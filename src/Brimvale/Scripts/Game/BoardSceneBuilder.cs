@@ -9,7 +9,9 @@ namespace Brimvale.Game;
 /// <summary>
 /// Puts the board of the game screen together in a scene from code: the camera, the backdrop, the board with
 /// its cell pool and input, and a UI canvas with a top bar and the word list under the board, laid out in
-/// portrait (the layout manager switches to landscape). Every setting is the board's authored value.
+/// portrait (the layout manager switches to landscape). The canvas's content lies in its safe area, which
+/// leaves the banner's strip free; the board fits between the top bar and the word list, or in landscape the
+/// safe area's bottom edge. Every setting is the board's authored value.
 /// </summary>
 public static class BoardSceneBuilder
 {
@@ -19,9 +21,15 @@ public static class BoardSceneBuilder
     /// <summary>The top bar's height in canvas units.</summary>
     public const float TopBarHeight = 56;
 
+    /// <summary>How far the banner's band reaches below the safe area, in canvas units: deeper than any strip.</summary>
+    private const float PlaceholderBandDepth = 4000;
+
+    private static readonly Color PlaceholderBandColor = new(0.3f, 0.25f, 0.22f);
+
     /// <summary>The parts a caller drives.</summary>
     public sealed record Parts(Camera Camera, SceneBVGrid Grid, SceneBVWordList WordList, Canvas Canvas,
-        MultiDisableGraphicRaycaster Raycaster, RectTransform TopBar, AppLayoutManager Layout, GameBackground Background);
+        MultiDisableGraphicRaycaster Raycaster, RectTransform TopBar, AppLayoutManager Layout, GameBackground Background,
+        RectTransform SafeArea);
 
     public static Parts Build(Engine engine)
     {
@@ -38,14 +46,15 @@ public static class BoardSceneBuilder
         camera.BackgroundColor = new Color(0.15f, 0.13f, 0.12f);
 
         var background = BuildBackground();
-        var (canvas, raycaster, topBar, wordList) = BuildUi(templates);
+        var (canvas, raycaster, safeArea, topBar, wordList) = BuildUi(templates);
         var grid = BuildBoard(camera, raycaster, topBar, wordList, templates);
 
         var layout = new SceneObject("LayoutManager").AddComponent<AppLayoutManager>();
         layout.grid = grid;
         layout.wordList = wordList;
         layout.topBar = topBar;
-        return new Parts(camera, grid, wordList, canvas, raycaster, topBar, layout, background);
+        layout.landscapeBottomAnchor = BuildBottomEdge(safeArea);
+        return new Parts(camera, grid, wordList, canvas, raycaster, topBar, layout, background, safeArea);
     }
 
     private static GameBackground BuildBackground()
@@ -107,11 +116,14 @@ public static class BoardSceneBuilder
         return cell;
     }
 
-    private static (Canvas Canvas, MultiDisableGraphicRaycaster Raycaster, RectTransform TopBar, SceneBVWordList WordList) BuildUi(SceneObject templates)
+    private static (Canvas Canvas, MultiDisableGraphicRaycaster Raycaster, RectTransform SafeArea, RectTransform TopBar, SceneBVWordList WordList)
+        BuildUi(SceneObject templates)
     {
         var canvasObject = UiObject.Create("GameCanvas");
         var canvas = canvasObject.AddComponent<Canvas>();
         var raycaster = canvasObject.AddComponent<MultiDisableGraphicRaycaster>();
+        var safeArea = AddSafeArea(canvasObject);
+        BuildPlaceholderBand(safeArea);
         if (EventSystem.Current is null)
         {
             var events = new SceneObject("EventSystem");
@@ -119,7 +131,7 @@ public static class BoardSceneBuilder
             events.AddComponent<PointerInputModule>();
         }
 
-        var topBarObject = canvasObject.AddUiChild("TopBar");
+        var topBarObject = safeArea.SceneObject.AddUiChild("TopBar");
         var topBar = topBarObject.RectTransform();
         topBar.AnchorMin = new Vector2(0, 1);
         topBar.AnchorMax = new Vector2(1, 1);
@@ -128,7 +140,7 @@ public static class BoardSceneBuilder
         topBar.AnchoredPosition = Vector2.Zero;
         topBarObject.AddComponent<Image>().Color = new Color(0.3f, 0.25f, 0.22f, 0.85f);
 
-        var listObject = canvasObject.AddUiChild("WordList");
+        var listObject = safeArea.SceneObject.AddUiChild("WordList");
         var listRect = listObject.RectTransform();
         listRect.Pivot = new Vector2(0.5f, 0);
         listRect.AnchorMin = new Vector2(0, 0);
@@ -148,7 +160,53 @@ public static class BoardSceneBuilder
         itemsPool.template = BuildItemTemplate(templates);
         itemsPool.initialParent = listRect;
         list.itemsPool = itemsPool;
-        return (canvas, raycaster, topBar, list);
+        return (canvas, raycaster, safeArea, topBar, list);
+    }
+
+    /// <summary>
+    /// The child of a canvas that holds its content: stretched over the screen's safe area less the strip the
+    /// ads manager keeps for the banner.
+    /// </summary>
+    public static RectTransform AddSafeArea(SceneObject canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        var area = canvas.AddUiChild("SafeArea");
+        var rect = area.RectTransform();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.OffsetMin = Vector2.Zero;
+        rect.OffsetMax = Vector2.Zero;
+        area.AddComponent<SafeAreaFitter>();
+        return rect;
+    }
+
+    /// <summary>
+    /// The look of the banner's strip: a band in the top bar's colour from the safe area's bottom edge down past
+    /// the window's, so it fills the strip beside the banner and lies off the window while no strip is kept.
+    /// </summary>
+    private static void BuildPlaceholderBand(RectTransform safeArea)
+    {
+        var band = safeArea.SceneObject.AddUiChild("BannerPlaceholder").RectTransform();
+        band.AnchorMin = Vector2.Zero;
+        band.AnchorMax = new Vector2(1, 0);
+        band.Pivot = new Vector2(0.5f, 1);
+        band.SizeDelta = new Vector2(0, PlaceholderBandDepth);
+        band.AnchoredPosition = Vector2.Zero;
+        var image = band.SceneObject.AddComponent<Image>();
+        image.Color = PlaceholderBandColor;
+        image.RaycastTarget = false;
+    }
+
+    /// <summary>A line of no height along the safe area's bottom: what the board keeps clear below it in landscape.</summary>
+    private static RectTransform BuildBottomEdge(RectTransform safeArea)
+    {
+        var edge = safeArea.SceneObject.AddUiChild("BottomEdge").RectTransform();
+        edge.AnchorMin = Vector2.Zero;
+        edge.AnchorMax = new Vector2(1, 0);
+        edge.Pivot = new Vector2(0.5f, 0);
+        edge.OffsetMin = Vector2.Zero;
+        edge.OffsetMax = Vector2.Zero;
+        return edge;
     }
 
     private static SceneObject BuildItemTemplate(SceneObject templates)

@@ -115,8 +115,8 @@ public sealed class GridInputHandler : Component
             {
                 _dragging = true;
             }
-            return;
         }
+        // The move that starts a drag is already part of it.
         if (_dragging && Dragging is not null && Dragging(cell, ScreenToWorld(screenPosition)))
         {
             _initialCell = null;

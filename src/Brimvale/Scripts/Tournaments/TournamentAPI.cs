@@ -12,6 +12,10 @@ namespace Tarnwick.Tournaments;
 /// settings of the running game; without an address every request fails at once (on the next frame). The
 /// outcome always reaches onComplete on the main thread, at the latest when the time-out has passed. The
 /// token is sent and never written anywhere else.
+///
+/// A setting that cannot be used safely is refused when it is set, with an error in the log: an address that is
+/// not an absolute http or https address, and a user id or token holding a control character (a CR LF would
+/// add a header line of its own). While a setting is refused no request is sent: each fails at once, naming it.
 /// </summary>
 public static class TournamentAPI
 {
@@ -20,6 +24,7 @@ public static class TournamentAPI
     public static readonly TimeSpan DefaultRequestTimeout = TimeSpan.FromSeconds(15);
 
     private static readonly PerEngine<Settings> s_settings = new();
+    private static readonly CVLogger s_logger = CVLogger.Create(nameof(TournamentAPI), null);
 
     private static readonly JsonSerializerOptions s_json = new()
     {
@@ -27,28 +32,44 @@ public static class TournamentAPI
         PropertyNameCaseInsensitive = false,
     };
 
-    /// <summary>The server's address, ending in "/" (one is added when missing); empty: no league server.</summary>
+    /// <summary>
+    /// The server's address, ending in "/" (one is added when missing); empty: no league server. An address that
+    /// is not an absolute http or https address is refused (logged; the address stays empty).
+    /// </summary>
     public static string BaseServerApiURL
     {
         get => Current.BaseAddress;
         set
         {
             var address = value?.Trim() ?? "";
-            Current.BaseAddress = address.Length == 0 || address.EndsWith('/') ? address : address + "/";
+            var refusal = address.Length == 0 ? null : AddressRefusal(address);
+            Current.AddressRefusal = Refuse("address", refusal);
+            Current.BaseAddress = address.Length == 0 || refusal is not null ? "" : address.EndsWith('/') ? address : address + "/";
         }
     }
 
+    /// <summary>The player's id on the server; one holding a control character is refused (logged; it stays empty).</summary>
     public static string AuthUserID
     {
         get => Current.UserId;
-        set => Current.UserId = value ?? "";
+        set
+        {
+            var refusal = WebAPIUtils.HasControlCharacter(value) ? "it holds a control character" : null;
+            Current.UserIdRefusal = Refuse("user id", refusal);
+            Current.UserId = refusal is null ? value ?? "" : "";
+        }
     }
 
-    /// <summary>The player's token: sent with every request, never logged or shown.</summary>
+    /// <summary>The player's token: sent with every request, never logged or shown; one holding a control character is refused.</summary>
     public static string AuthToken
     {
         get => Current.Token;
-        set => Current.Token = value ?? "";
+        set
+        {
+            var refusal = WebAPIUtils.HasControlCharacter(value) ? "it holds a control character" : null;
+            Current.TokenRefusal = Refuse("token", refusal);
+            Current.Token = refusal is null ? value ?? "" : "";
+        }
     }
 
     /// <summary>How long a request may take before it counts as failed.</summary>
@@ -96,6 +117,11 @@ public static class TournamentAPI
             settings.InFlight--;
             onComplete(result);
         }
+        if ((settings.AddressRefusal ?? settings.UserIdRefusal ?? settings.TokenRefusal) is { } refused)
+        {
+            Fail(Complete, refused);
+            return;
+        }
         if (settings.BaseAddress.Length == 0)
         {
             Fail(Complete, "No league server address is set");
@@ -117,6 +143,32 @@ public static class TournamentAPI
         }
     }
 
+    /// <summary>Why an address cannot be used, or none.</summary>
+    private static string? AddressRefusal(string address)
+    {
+        if (WebAPIUtils.HasControlCharacter(address))
+        {
+            return "it holds a control character";
+        }
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri))
+        {
+            return "it is not an absolute address";
+        }
+        return uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps ? null : $"only http and https addresses are used, not {uri.Scheme}";
+    }
+
+    /// <summary>Logs a refused setting (never its value) and gives the text its requests fail with; none when not refused.</summary>
+    private static string? Refuse(string setting, string? reason)
+    {
+        if (reason is null)
+        {
+            return null;
+        }
+        var text = $"The league server {setting} setting is refused: {reason}; no league request is sent";
+        s_logger.LogError(text);
+        return text;
+    }
+
     private static void Fail(Action<APIRequestResult> onComplete, string error)
     {
         KilnMainThreadDispatcher.InstantiateIfNotExists();
@@ -128,6 +180,9 @@ public static class TournamentAPI
         public string BaseAddress = "";
         public string UserId = "";
         public string Token = "";
+        public string? AddressRefusal;
+        public string? UserIdRefusal;
+        public string? TokenRefusal;
         public TimeSpan Timeout = DefaultRequestTimeout;
         public int InFlight;
     }

@@ -11,8 +11,9 @@ namespace Brimvale.UI;
 /// <summary>
 /// Lays out the game's UI from code: the board with its top bar and word list, the canvases for screens and
 /// popups (with the shared dim layer), the game screen, the dialogs that follow a solve, and the settings and
-/// store dialogs the game screen opens. The screen manager is made last, by <see cref="CreateScreenManager"/>,
-/// so it finds every screen.
+/// store dialogs the game screen opens. Screens and dialogs lie in their canvas's safe area, which leaves the
+/// banner's strip free (the dim layer covers the whole window). The screen manager is made last, by
+/// <see cref="CreateScreenManager"/>, so it finds every screen.
 /// </summary>
 public static class GameUiBuilder
 {
@@ -21,6 +22,19 @@ public static class GameUiBuilder
     public const int PopupCanvasOrder = 10;
     public const float TopBarButtonSize = 48;
 
+    /// <summary>The frame every dialog fits in, in canvas units: the widest card, and the tallest with a margin above and below.</summary>
+    public static readonly Vector2 DialogFrameSize = new(440, 624);
+
+    /// <summary>Room left at each side of the dialog frame, in DIPs: in the 540-DIP window a dialog keeps its own size.</summary>
+    public const float DialogMarginDip = 50;
+
+    /// <summary>The dialog frame fills the window's width (less the margins) from this width up to the next, in DIPs.</summary>
+    public const float DialogMinWidthDip = 296;
+    public const float DialogMaxWidthDip = 640;
+
+    /// <summary>The widest the dialog frame gets in a desktop window, in DIPs.</summary>
+    public const float DesktopMaxDialogDip = 560;
+
     public static readonly Color TopBarText = new(1, 0.97f, 0.92f);
     public static readonly Color DimColor = new(0, 0, 0, 0.55f);
 
@@ -28,6 +42,8 @@ public static class GameUiBuilder
         BoardSceneBuilder.Parts Board,
         SceneObject ScreensCanvas,
         SceneObject PopupCanvas,
+        SceneObject ScreensArea,
+        SceneObject DialogsArea,
         SceneObject Templates,
         DialogBackgroundHandler DimLayer,
         CanvasOverlay Overlay,
@@ -38,27 +54,30 @@ public static class GameUiBuilder
         ArgumentNullException.ThrowIfNull(app);
         var board = BoardSceneBuilder.Build(engine);
         app.background = board.Background;
-        app.gameCamera = board.Camera;
+        WinParticlesBuilder.Build(app, BoardSceneBuilder.CameraOrthographicSize);
         board.Canvas.SortingOrder = BoardCanvasOrder;
         AddDensityScaler(board.Canvas.SceneObject);
 
         var templates = new SceneObject("UiTemplates");
         templates.SetActive(false);
         var screensCanvas = Canvas("ScreensCanvas", ScreensCanvasOrder);
-        var popupCanvas = Canvas("PopupCanvas", PopupCanvasOrder);
+        var popupCanvas = Canvas("PopupCanvas", PopupCanvasOrder, withDensityScaler: false);
+        AddDialogsScaler(popupCanvas);
+        var screensArea = BoardSceneBuilder.AddSafeArea(screensCanvas).SceneObject;
         var dim = UiKit.Stretched(popupCanvas, "DimLayer");
         UiKit.Panel(dim, DimColor);
         var dimLayer = dim.AddComponent<DialogBackgroundHandler>();
+        var dialogsArea = BoardSceneBuilder.AddSafeArea(popupCanvas).SceneObject;
 
         var overlay = BuildTopBar(board);
         var game = BuildGameScreen(board, overlay);
 
-        DialogGameOver.Build(popupCanvas, templates);
-        DialogGameOverDailyPuzzle.Build(popupCanvas);
-        DialogRewards.Build(popupCanvas);
-        DialogSettings.Build(popupCanvas);
-        DialogStore.Build(popupCanvas);
-        return new Parts(board, screensCanvas, popupCanvas, templates, dimLayer, overlay, game);
+        DialogGameOver.Build(dialogsArea, templates);
+        DialogGameOverDailyPuzzle.Build(dialogsArea);
+        DialogRewards.Build(dialogsArea);
+        DialogSettings.Build(dialogsArea);
+        DialogStore.Build(dialogsArea);
+        return new Parts(board, screensCanvas, popupCanvas, screensArea, dialogsArea, templates, dimLayer, overlay, game);
     }
 
     /// <summary>The screen manager over every screen built so far, opening on <paramref name="mainScreen"/>.</summary>
@@ -74,13 +93,40 @@ public static class GameUiBuilder
         return manager;
     }
 
-    private static SceneObject Canvas(string name, int sortingOrder)
+    private static SceneObject Canvas(string name, int sortingOrder, bool withDensityScaler = true)
     {
         var canvas = UiObject.Create(name);
         canvas.AddComponent<Canvas>().SortingOrder = sortingOrder;
         canvas.AddComponent<GraphicRaycaster>();
-        AddDensityScaler(canvas);
+        if (withDensityScaler)
+        {
+            AddDensityScaler(canvas);
+        }
         return canvas;
+    }
+
+    /// <summary>
+    /// The dialogs' canvas scales so that the dialog frame fills the window's width less the margins, between
+    /// the smallest and the largest width, and fits the height above the banner's strip; the platform set-up
+    /// holds it to the desktop's largest dialog.
+    /// </summary>
+    private static void AddDialogsScaler(SceneObject canvas)
+    {
+        var frame = canvas.AddUiChild("DialogFrame").RectTransform();
+        frame.AnchorMin = new Vector2(0.5f, 0.5f);
+        frame.AnchorMax = new Vector2(0.5f, 0.5f);
+        frame.SizeDelta = DialogFrameSize;
+        var scaler = new DIPCanvasScaler
+        {
+            contentRoot = frame,
+            xMarginDIP = DialogMarginDip,
+            minWidthDIP = DialogMinWidthDip,
+            maxWidthDIP = DialogMaxWidthDip,
+            fitContentHeightInScreen = true,
+            excludeBannerPlaceholder = true,
+        };
+        canvas.AddComponent(new AppPlatformSetupManager { dialogsCanvasScaler = scaler, uwpMaxDialogDIP = DesktopMaxDialogDip });
+        canvas.AddComponent(scaler);
     }
 
     /// <summary>
@@ -141,10 +187,12 @@ public static class GameUiBuilder
         return overlay;
     }
 
+    /// <summary>A button of the top bar: it grows a little while pressed, and darkens like every button.</summary>
     private static Button TopBarButton(SceneObject bar, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size)
     {
         var target = UiKit.Placed(bar, name, anchor, offset, size);
         var button = UiKit.ButtonOn(target, caption, null, new Color(1, 1, 1, 0.12f), 26);
+        target.AddComponent<ScaleButtonAnimation>();
         if (UiKit.CaptionOf(button) is { } label)
         {
             label.Color = TopBarText;
@@ -164,7 +212,7 @@ public static class GameUiBuilder
     /// <summary>The game screen over the board: the solve time under the top bar, the hint cool-down and the loading text.</summary>
     private static ScreenGame BuildGameScreen(BoardSceneBuilder.Parts board, CanvasOverlay overlay)
     {
-        var screenObject = UiKit.Stretched(board.Canvas.SceneObject, "ScreenGame");
+        var screenObject = UiKit.Stretched(board.SafeArea.SceneObject, "ScreenGame");
         // The screen sits under the top bar and the word list so that they take their own taps.
         screenObject.SetSiblingIndex(0);
         screenObject.SetActive(false);

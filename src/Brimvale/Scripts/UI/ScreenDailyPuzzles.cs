@@ -290,6 +290,7 @@ public sealed class ScreenDailyPuzzles : TweenFadeGUIScreen
         background.Color = UiKit.PanelBackground;
         var button = cellObject.AddComponent<Button>();
         button.TargetGraphic = background;
+        UiKit.AddPressedColour(button);
         var selected = UiKit.Stretched(cellObject, "Selected").AddComponent<Image>();
         selected.Sprite = UiKit.Circle;
         selected.Color = new Color(UiKit.ButtonPrimary.R, UiKit.ButtonPrimary.G, UiKit.ButtonPrimary.B, 0.35f);

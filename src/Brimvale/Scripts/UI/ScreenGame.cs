@@ -187,7 +187,8 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
                 return;
             }
             TakeGame(game, language);
-            PreferenceManager.Instance?.SetLastLoadedPuzzleRef(language, sku);
+            // Remembering the pack must never keep the board from showing (a data folder that cannot be written).
+            CrashReporter.TryOrReport(() => PreferenceManager.Instance?.SetLastLoadedPuzzleRef(language, sku));
             ShowLoadedPuzzle(canShowInterstitial);
         }, ReportLoadFailure);
     }
@@ -214,10 +215,13 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
         }, ReportLoadFailure);
     }
 
-    /// <summary>Restarts at once when nothing or everything is placed, else after the player confirms.</summary>
+    /// <summary>
+    /// Restarts at once when nothing or everything is placed (a solved puzzle is played again; what its solve
+    /// recorded stays), else after the player confirms.
+    /// </summary>
     public void RestartPuzzleWithConfirmDialog(Action<bool>? confirmCallback)
     {
-        if (_puzzle is not { } puzzle || _puzzleCompleted)
+        if (_puzzle is not { } puzzle)
         {
             confirmCallback?.Invoke(false);
             return;
@@ -244,7 +248,7 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
     /// <summary>Empties the board (revealed hints included) and plays it again from zero.</summary>
     public void RestartPuzzle()
     {
-        if (_puzzle is not { } puzzle || _gameState is null || _puzzleCompleted)
+        if (_puzzle is not { } puzzle || _gameState is null)
         {
             return;
         }
@@ -277,7 +281,6 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
         _timer?.Stop();
         var elapsed = _timer?.ElapsedTimeSpan ?? TimeSpan.Zero;
         var seconds = (int)elapsed.TotalSeconds;
-        SetGameActionsAvailable(false);
         if (!_params.IsDailyPuzzle)
         {
             var level = AppResources.LevelData?.GetLevel(_params.LevelSku);
@@ -588,7 +591,15 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
     {
         if (sceneGrid is { } grid)
         {
-            grid.PlayGameOverAnimation(onComplete);
+            // A restart before the animation ends plays the puzzle again: no game-over dialog for it then.
+            var solved = _puzzle;
+            grid.PlayGameOverAnimation(() =>
+            {
+                if (_puzzleCompleted && ReferenceEquals(solved, _puzzle))
+                {
+                    onComplete();
+                }
+            });
         }
         else
         {
@@ -798,7 +809,7 @@ public sealed class ScreenGame : TweenFadeGUIScreen, IPuzzleRestarter
         erase.Interactable = sceneGrid?.SelectedWord is not null && !_puzzleCompleted;
     }
 
-    /// <summary>Restart and new game are offered only on a game in play.</summary>
+    /// <summary>Restart and new game are offered on the game screen, a solved puzzle's too.</summary>
     private static void SetGameActionsAvailable(bool available)
     {
         if (ScreenManager.current?.GetScreen<DialogSettings>()?.buttonRestart is { } restart)

@@ -252,6 +252,7 @@ public sealed class ScreenMain : TweenFadeGUIScreen
         gradient.angle = 90;
         var button = template.AddComponent<Button>();
         button.TargetGraphic = image;
+        UiKit.AddPressedColour(button);
         var item = template.AddComponent<ButtonDifficulty>();
         item.button = button;
         item.gradient = gradient;

@@ -41,12 +41,12 @@ public static class ScreensSceneBuilder
             app.standaloneInputModule = inputModule;
         }
         var topInset = BoardSceneBuilder.TopBarHeight;
-        var consent = ScreenConsent.Build(ui.ScreensCanvas, topInset);
-        var main = ScreenMain.Build(ui.ScreensCanvas, ui.Templates, topInset);
-        var daily = ScreenDailyPuzzles.Build(ui.ScreensCanvas, ui.Templates, topInset);
-        var language = DialogChooseLanguage.Build(ui.PopupCanvas, ui.Templates);
-        var difficulty = DialogChooseDifficulty.Build(ui.PopupCanvas);
-        var tournament = DialogTournament.Build(ui.PopupCanvas);
+        var consent = ScreenConsent.Build(ui.ScreensArea, topInset);
+        var main = ScreenMain.Build(ui.ScreensArea, ui.Templates, topInset);
+        var daily = ScreenDailyPuzzles.Build(ui.ScreensArea, ui.Templates, topInset);
+        var language = DialogChooseLanguage.Build(ui.DialogsArea, ui.Templates);
+        var difficulty = DialogChooseDifficulty.Build(ui.DialogsArea);
+        var tournament = DialogTournament.Build(ui.DialogsArea);
         var settings = ui.PopupCanvas.GetComponentsInChildren<DialogSettings>(includeInactive: true).Single();
         var store = ui.PopupCanvas.GetComponentsInChildren<DialogStore>(includeInactive: true).Single();
 

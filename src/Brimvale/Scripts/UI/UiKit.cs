@@ -97,13 +97,17 @@ public static class UiKit
         return button;
     }
 
-    /// <summary>Turns an object into a button: a tinted background, a caption over it, and the action on a click or Enter.</summary>
+    /// <summary>
+    /// Turns an object into a button: a tinted background that darkens while pressed, a caption over it, and the
+    /// action on a click or Enter.
+    /// </summary>
     public static Button ButtonOn(SceneObject target, string caption, Action? onClick, Color? background = null, float fontSize = 22)
     {
         var image = target.AddComponent<Image>();
         image.Color = background ?? ButtonPrimary;
         var button = target.AddComponent<Button>();
         button.TargetGraphic = image;
+        AddPressedColour(button);
         if (onClick is not null)
         {
             button.OnClick.AddListener(onClick);
@@ -111,6 +115,19 @@ public static class UiKit
         var textColour = background is { } bg && bg.R + bg.G + bg.B > 2.2f ? TextPrimary : ButtonText;
         Text(target, "Caption", caption, fontSize, textColour);
         return button;
+    }
+
+    /// <summary>
+    /// The game's pressed colour on a button: its target graphic's tint eases to the pressed and disabled
+    /// colours (<see cref="AppTweenButton"/>) in place of the toolkit's own colour transition.
+    /// </summary>
+    public static AppTweenButton AddPressedColour(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        button.Transition = SelectionTransition.None;
+        var tint = button.SceneObject.AddComponent<AppTweenButton>();
+        tint.targetGraphic = button.TargetGraphic;
+        return tint;
     }
 
     /// <summary>The caption label of a button made by <see cref="ButtonOn"/>.</summary>
@@ -125,6 +142,33 @@ public static class UiKit
         var titleRow = Row(card, "Title", 12, 40);
         TermOn(titleRow, title, 28, TextPrimary);
         return (root, card);
+    }
+
+    /// <summary>White rays from the middle, fading outwards: a burst drawn behind a reward.</summary>
+    public static Sprite Rays => s_rays ??= MakeRays();
+
+    private static Sprite? s_rays;
+
+    private static Sprite MakeRays()
+    {
+        const int size = 128;
+        const int rays = 12;
+        var pixels = new Color32[size * size];
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = x + 0.5f - size / 2f;
+                var dy = y + 0.5f - size / 2f;
+                var radius = MathF.Sqrt(dx * dx + dy * dy) / (size / 2f);
+                // Each ray is a wedge of half its turn, its edges softened; the rays fade out towards the rim.
+                var wave = MathF.Cos(rays * MathF.Atan2(dy, dx));
+                var ray = Math.Clamp((wave + 0.1f) * 4, 0, 1);
+                var fade = Math.Clamp(1 - radius, 0, 1);
+                pixels[y * size + x] = new Color32(255, 255, 255, (byte)(ray * fade * 255));
+            }
+        }
+        return new Sprite(Texture.FromPixels(size, size, pixels, "ui-rays"), pixelsPerUnit: 100);
     }
 
     /// <summary>A white disc, for circles that are tinted.</summary>

@@ -53,7 +53,8 @@ public sealed class TavikFileStorage : TavikStorage
     /// <summary>
     /// Deletes the store with its companions: the temporary and backup files first, so that deleted data
     /// never comes back from a stale companion. A failed delete is logged, not raised. A store with a file
-    /// written by a newer version is left whole and reported.
+    /// written by a newer version is left whole and reported. A directory where a file of the store should
+    /// be is no file of the store: it is left alone (a save there fails and is reported by its owner).
     /// </summary>
     public static new void Delete(TavikSettings settings)
     {
@@ -64,9 +65,13 @@ public sealed class TavikFileStorage : TavikStorage
             CrashReporter.ReportAsNonFatal(kept);
             return;
         }
-        FileUtils.SafeDelete(storage.TemporaryFilePath);
-        FileUtils.SafeDelete(storage.BackupFilePath);
-        FileUtils.SafeDelete(storage.MainFilePath);
+        foreach (var path in new[] { storage.TemporaryFilePath, storage.BackupFilePath, storage.MainFilePath })
+        {
+            if (!Directory.Exists(path))
+            {
+                FileUtils.SafeDelete(path);
+            }
+        }
     }
 
     public static new void Rename(TavikSettings settings, TavikSettings newSettings) => MoveFile(settings, newSettings, includeBackup: false);
@@ -163,6 +168,11 @@ public sealed class TavikFileStorage : TavikStorage
         Span<byte> header = stackalloc byte[TavikWriter.FileHeaderSize];
         foreach (var path in new[] { MainFilePath, TemporaryFilePath, BackupFilePath })
         {
+            if (Directory.Exists(path))
+            {
+                // A directory in the file's place holds no file of any version.
+                continue;
+            }
             try
             {
                 using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 1);
@@ -175,6 +185,10 @@ public sealed class TavikFileStorage : TavikStorage
             catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
             {
                 // No such companion.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A file that cannot be opened tells no version; a write over it fails on its own and is reported.
             }
         }
         return null;
@@ -196,7 +210,7 @@ public sealed class TavikFileStorage : TavikStorage
     /// </summary>
     private void PromoteTemporaryFile()
     {
-        if (!File.Exists(MainFilePath) && File.Exists(TemporaryFilePath))
+        if (!File.Exists(MainFilePath) && !Directory.Exists(MainFilePath) && File.Exists(TemporaryFilePath))
         {
             File.Move(TemporaryFilePath, MainFilePath);
         }
@@ -212,7 +226,10 @@ public sealed class TavikFileStorage : TavikStorage
         }
         catch
         {
-            FileUtils.SafeDelete(TemporaryFilePath);
+            if (!Directory.Exists(TemporaryFilePath))
+            {
+                FileUtils.SafeDelete(TemporaryFilePath);
+            }
             throw;
         }
     }

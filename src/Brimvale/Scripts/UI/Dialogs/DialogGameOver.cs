@@ -117,6 +117,16 @@ public sealed class DialogGameOver : BaseAppDialog
         }
     }
 
+    /// <summary>The reward button's colour cycle: the theme's orange, a warm amber, and back.</summary>
+    private static Gradient RewardGlow()
+    {
+        var glow = new Gradient();
+        glow.SetKeys(
+            [new GradientColorKey(UiKit.ButtonPrimary, 0), new GradientColorKey(UiKit.FromHex(0xFFB300), 0.5f), new GradientColorKey(UiKit.ButtonPrimary, 1)],
+            [new GradientAlphaKey(1, 0), new GradientAlphaKey(1, 1)]);
+        return glow;
+    }
+
     /// <summary>Lays out the dialog on the popup canvas: the bar, the time, the best times and the two buttons.</summary>
     public static DialogGameOver Build(SceneObject popupCanvas, SceneObject templates)
     {
@@ -133,14 +143,21 @@ public sealed class DialogGameOver : BaseAppDialog
         layout.ChildAlignment = TextAnchor.UpperCenter;
         layout.Spacing = 4;
         dialog.panelBestTimes = panel.RectTransform();
-        var template = UiKit.Stretched(templates, "BestTime");
-        template.RectTransform().SizeDelta = new System.Numerics.Vector2(0, 28);
+        // A row 28 units tall: the layout keeps each best time's own height.
+        var template = UiKit.Row(templates, "BestTime", 0, 28);
         dialog.bestTimeTemplate = UiKit.TextOn(template, string.Empty, 20, UiKit.TextPrimary);
         dialog.fontBestTimeNormal = Font.Default;
         dialog.fontBestTimeHighlighted = Font.Default;
         dialog.colorBestTimeHighlighted = UiKit.ButtonPrimary;
         var buttons = UiKit.Placed(card, "Buttons", new System.Numerics.Vector2(0.5f, 0), new System.Numerics.Vector2(0, 20), new System.Numerics.Vector2(280, 56));
         dialog.buttonCollectReward = UiKit.TermButtonOn(UiKit.Stretched(buttons, "ButtonCollectReward"), "Collect reward", dialog.ShowRewardsOrNewGame);
+        // The reward waits: its button glows through warm colours while it shows.
+        dialog.buttonCollectReward.SceneObject.AddComponent(new ButtonReward
+        {
+            background = dialog.buttonCollectReward.SceneObject.GetComponent<Image>(),
+            enableColorAnimation = true,
+            colors = RewardGlow(),
+        });
         dialog.buttonNewGame = UiKit.TermButtonOn(UiKit.Stretched(buttons, "ButtonNewGame"), "Next puzzle", dialog.ShowRewardsOrNewGame);
         return dialog;
     }

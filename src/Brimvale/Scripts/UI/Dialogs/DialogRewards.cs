@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Brimvale.Data;
 using CorvaneLib.Analytics;
 using CorvaneLib.Native;
@@ -23,6 +24,10 @@ public sealed class DialogRewards : BaseAppDialog
     public Label? textHintCount;
     public ParticleSystem? multipliedHintsFX;
     public string hintTextFormat = "+ {0}";
+
+    /// <summary>The turning rays behind the hint count: their size in canvas units and the seconds of one turn.</summary>
+    private const float RaysSize = 150;
+    private const float RaysTurnSeconds = 12;
 
     private int _baseHintCount;
     private int _multipliedHintCount;
@@ -130,6 +135,17 @@ public sealed class DialogRewards : BaseAppDialog
         var (root, card) = UiKit.DialogRoot(popupCanvas, "DialogRewards", new System.Numerics.Vector2(420, 360), "Rewards Title");
         root.SetActive(false);
         var dialog = root.AddComponent<DialogRewards>();
+        // Behind the hints won, a burst of rays turning slowly while the dialog shows.
+        var rays = UiKit.Placed(card, "Rays", new System.Numerics.Vector2(0.5f, 1), Vector2.Zero, new Vector2(RaysSize, RaysSize));
+        var raysRect = rays.RectTransform();
+        raysRect.Pivot = new Vector2(0.5f, 0.5f);
+        // Centred on the hint count's row (70 to 130 units below the card's top).
+        raysRect.AnchoredPosition = new Vector2(0, -100);
+        var raysImage = rays.AddComponent<Image>();
+        raysImage.Sprite = UiKit.Rays;
+        raysImage.Color = UiKit.ButtonPrimary.WithAlpha(0.35f);
+        raysImage.RaycastTarget = false;
+        rays.AddComponent(new AutoRotateTransform { rotationTime = RaysTurnSeconds });
         dialog.textHintCount = UiKit.TextOn(UiKit.Row(card, "HintCount", 70, 60), string.Empty, 40, UiKit.ButtonPrimary);
         var multiply = UiKit.Row(card, "ButtonMultiplyReward", 150, 64, 50);
         dialog.buttonMultiplyReward = UiKit.ButtonOn(multiply, string.Empty, dialog.RequestRewardVideo);
