@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brimvale.Desktop.Tests;
+using Brimvale.WindowBench;
 
 // Resident memory of the game's window over many puzzles, a measured run (not a test). Under a virtual X screen
 // of its own, a new player answers the first launch's questions, opens the first pack and solves puzzle after
@@ -36,56 +37,11 @@ for (var solved = 1; solved <= puzzles; solved++)
     {
         break;
     }
-    layout = NextBoard(over, layout.Generation);
+    layout = MemoryRun.NextBoard(game, player, ads, over, layout.Generation);
 }
 Console.WriteLine($"after {puzzles} puzzles: {Sample()}; at most {largest:F1} MB resident; {ads.Shown(AdWatcher.Interstitial)} interstitials closed");
 game.Quit();
 return game.WaitForExit();
-
-// "Next puzzle" (or "Collect reward", then the rewards dialog's "Continue"), then whatever comes before the
-// next board: an interstitial closed by a click on its close button, a device question answered no, another
-// dialog closed by the back key.
-BoardLayout NextBoard(ShownScreen over, int generation)
-{
-    var closedAds = ads.Shown(AdWatcher.Interstitial);
-    if (over.Buttons.TryGetValue("Next puzzle", out var nextPuzzle))
-    {
-        game.Click(nextPuzzle);
-    }
-    else
-    {
-        game.Click(over.Buttons["Collect reward"]);
-        over = player.WaitForScreen("DialogRewards", over.Generation);
-        game.Click(over.Buttons["Continue"]);
-    }
-    var deadline = DateTime.UtcNow + GameProcess.Patience;
-    while (game.Report.Look(r => r.Layout) is not { } next || next.Generation <= generation)
-    {
-        if (DateTime.UtcNow > deadline)
-        {
-            throw new TimeoutException("No next board. Last lines: " + string.Join(" | ", game.Transcript.TakeLast(8)));
-        }
-        game.Sync();
-        if (ads.Shown(AdWatcher.Interstitial) > closedAds)
-        {
-            var ad = ads.WaitShown(AdWatcher.Interstitial, closedAds);
-            closedAds++;
-            game.Click(ad.Close);
-            ads.WaitClosed(AdWatcher.Interstitial, closedAds);
-        }
-        else if (game.Report.Look(r => r.PlatformDialog) is { } question)
-        {
-            game.Click(question["Negative"]);
-            game.WaitUntil(r => r.PlatformDialog is null, "the question closed");
-        }
-        else if (game.Report.Look(r => r.Screen) is { Kind: "dialog" } dialog && dialog.Generation > over.Generation)
-        {
-            game.Key("Escape");
-            game.WaitUntil(r => r.Screen?.Generation > dialog.Generation, "the dialog closed");
-        }
-    }
-    return player.Layout;
-}
 
 string Sample()
 {

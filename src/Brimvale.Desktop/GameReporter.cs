@@ -15,6 +15,9 @@ namespace Brimvale.Desktop;
 /// output per event, window points in pixels from the top-left as xdotool counts them.
 /// <list type="bullet">
 /// <item>"interactive MS" once, when the main screen or a board first takes input: milliseconds since the process started.</item>
+/// <item>For measured runs, with the moment a frame reached the window (<see cref="Stopwatch.GetTimestamp"/>, the monotonic
+///   clock every process shares): "board-frame TICKS" for the first frame of a board shown (its object just made
+///   active), "letters-shown TICKS" for a frame whose board letters differ from the frame before.</item>
 /// <item>"screen NAME" or "dialog NAME" when a screen or a popup has settled (again once a resized window has laid it
 ///   out anew), then "button X Y CAPTION" for each control the keys and the pointer reach (its text, else its object's
 ///   name), "extent controls LEFT TOP RIGHT BOTTOM" (the rectangle around them all), then "ready".</item>
@@ -30,7 +33,8 @@ namespace Brimvale.Desktop;
 ///   refused cell's shake (its lean in the first frame it leans out, and with BRIMVALE_REPORT_SHOTS a screenshot of
 ///   that very frame), "shake-end X Y" in the first frame it stands still again, "solved".</item>
 /// <item>"shot PATH" once a screenshot asked for on standard input ("shot PATH") is written; "ping N" answers
-///   "pong N" (every line of the frames before was printed); "quit" ends the run.</item>
+///   "pong N" (every line of the frames before was printed); "memory" answers "memory HEAP COMMITTED" (the managed
+///   heap after the last collection and what the collector holds, in MiB); "quit" ends the run.</item>
 /// <item>Ads (see <see cref="AdReporter"/>): "ad-loaded PLACEMENT", "ad-shown KIND X Y W H" (the close button's
 ///   top-left corner and size), "ad-earned KIND", "ad-closed KIND"; "hints N" when the hint balance changes;
 ///   "time" on standard input answers "time TIMER GAME REAL FRAME" (the puzzle timer, the game time and the real time
@@ -65,6 +69,8 @@ public sealed class GameReporter : Component
     private int _stillFrames;
     private string _lastCorner = "";
     private readonly List<(string Line, int Frame)> _pendingLines = [];
+    private bool _boardWasShown;
+    private string _shownLetters = "";
     private readonly AdReporter _ads = new();
 
     public GameReporter() => _shakeWatch = new ShakeWatch(this);
@@ -78,6 +84,9 @@ public sealed class GameReporter : Component
         reporter._shakeShots = Environment.GetEnvironmentVariable("BRIMVALE_REPORT_SHOTS");
         scene.Ui.Game.PuzzleDisplayed += reporter.ReportPuzzle;
         scene.Ui.Board.Grid.SelectedWordChanged += reporter.ReportSelection;
+        // Checked at the end of each frame, so the moment input came back is not reported a frame late.
+        reporter.Engine.AddFrameSystem(FramePhase.Layout, new InteractiveWatch(reporter));
+        reporter.Engine.FrameShown += reporter.ReportFrameShown;
         var reader = new Thread(reporter.ReadCommands) { IsBackground = true, Name = "Report commands" };
         reader.Start();
     }
@@ -137,6 +146,10 @@ public sealed class GameReporter : Component
                 // Answered a few frames later, so input sent before the ping has been polled and handled.
                 _pendingLines.Add(("pong" + command[4..], Engine.Time.FrameCount + 3));
             }
+            else if (command == "memory")
+            {
+                Print(MemoryLine());
+            }
             else if (command == "time")
             {
                 Print(AdReporter.Time(Engine, _scene!.Ui.Game.Timer));
@@ -146,6 +159,13 @@ public sealed class GameReporter : Component
                 Engine.RequestQuit();
             }
         }
+    }
+
+    /// <summary>"memory HEAP COMMITTED" in MiB: the managed heap after the last collection and the memory the collector holds.</summary>
+    private static string MemoryLine()
+    {
+        var info = GC.GetGCMemoryInfo();
+        return FormattableString.Invariant($"memory {info.HeapSizeBytes / 1048576.0:F1} {info.TotalCommittedBytes / 1048576.0:F1}");
     }
 
     private void RequestShot(string tag, string path)
@@ -196,13 +216,9 @@ public sealed class GameReporter : Component
         }
         PrintExtent("controls", controls);
         Print("ready");
-        if (screen is UI.ScreenMain)
-        {
-            ReportInteractive();
-        }
     }
 
-    /// <summary>The first time the player can act: a screen settled, or the first board shown.</summary>
+    /// <summary>The first time the player can act: the main screen has appeared and takes input, or the first board shows.</summary>
     private void ReportInteractive()
     {
         if (!_interactiveReported)
@@ -210,6 +226,40 @@ public sealed class GameReporter : Component
             _interactiveReported = true;
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
             Print(FormattableString.Invariant($"interactive {since.TotalMilliseconds:F0}"));
+        }
+    }
+
+    /// <summary>When a frame reached the window: the first frame of a board, a frame with other letters on the board.</summary>
+    private void ReportFrameShown()
+    {
+        var grid = _scene!.Ui.Board.Grid;
+        var boardShown = grid.SceneObject.ActiveInHierarchy && _scene.Ui.Game.Puzzle is not null;
+        if (boardShown && !_boardWasShown)
+        {
+            Print(FormattableString.Invariant($"board-frame {Stopwatch.GetTimestamp()}"));
+        }
+        _boardWasShown = boardShown;
+        var letters = boardShown ? Letters(_scene.Ui.Game.Puzzle!) : "";
+        if (letters != _shownLetters)
+        {
+            if (letters.Length > 0 && _shownLetters.Length == letters.Length)
+            {
+                Print(FormattableString.Invariant($"letters-shown {Stopwatch.GetTimestamp()}"));
+            }
+            _shownLetters = letters;
+        }
+    }
+
+    /// <summary>Reports the first frame at whose end the main screen takes input (its own animations may still play).</summary>
+    private sealed class InteractiveWatch(GameReporter reporter) : IFrameSystem
+    {
+        public void RunFrame(Engine engine)
+        {
+            if (!reporter._interactiveReported && ScreenManager.current is { IsUIInputEnabled: true } manager &&
+                manager.displayedScreen is UI.ScreenMain { isShown: true, isAppearing: false })
+            {
+                reporter.ReportInteractive();
+            }
         }
     }
 

@@ -71,33 +71,48 @@ public static class RaylibHost
 
     private static void RunWindow(RaylibHostOptions options, HostCommandLine commandLine, Action<Engine, HostCommandLine> buildScene)
     {
-        // The window takes a good part of the start in the display's driver; meanwhile other cores find the
-        // default font and load the engine's types, which the renderer, the scene and the first frame need next.
+        var dataFolder = options.DataFolder ?? DataFolder.DefaultPath(options.AppName);
+        StartJitProfile(dataFolder);
+        // Opening the window takes a good part of the start in the display's driver, on this thread. Meanwhile
+        // other cores find the default font, load the engine's types and build the scene, which needs no window:
+        // it is laid out for the window asked for and handed to this thread before the first frame.
         var fontPath = options.FontPath is { } given
             ? Task.FromResult(given)
-            : Task.Run(() => SystemFonts.FindDefaultFont(Path.Combine(options.DataFolder ?? DataFolder.DefaultPath(options.AppName), SystemFonts.CacheFileName)));
+            : Task.Run(() => SystemFonts.FindDefaultFont(Path.Combine(dataFolder, SystemFonts.CacheFileName)));
         ThreadPool.UnsafeQueueUserWorkItem(static _ => WarmUp(), null);
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        // No high-DPI flag: with it raylib scales drawing and the pointer by itself, a second layer of logical
-        // units over the engine's DIPs. The window stays in real pixels and the engine's density carries the scale.
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
         var asked = DisplayScale.WindowSize(options.Width, options.Height, commandLine.Scale ?? 1, 0, 0);
-        RL.Raylib.InitWindow(asked.Width, asked.Height, options.Title);
-        if (!RL.Raylib.IsWindowReady())
+        var scene = SceneBuild.Start(new EngineOptions
         {
-            throw new WindowUnavailableException("cannot open a window: the display refused it (no OpenGL?)");
-        }
-        var scale = DisplayScale.Choose(commandLine.Scale, RL.Raylib.GetWindowScaleDPI().X);
-        var monitor = RL.Raylib.GetCurrentMonitor();
-        var size = DisplayScale.WindowSize(options.Width, options.Height, scale, RL.Raylib.GetMonitorWidth(monitor), RL.Raylib.GetMonitorHeight(monitor));
-        if (size != asked)
-        {
-            RL.Raylib.SetWindowSize(size.Width, size.Height);
-        }
+            AppName = options.AppName,
+            InputSource = new RaylibInput(),
+            AssetsFolder = options.AssetsFolder,
+            DataFolder = options.DataFolder,
+            ScreenWidth = asked.Width,
+            ScreenHeight = asked.Height,
+            ScreenDpi = DisplayScale.Dpi(commandLine.Scale ?? 1),
+        }, engine => buildScene(engine, commandLine));
         RaylibRenderer? renderer = null;
         var audioReady = false;
+        var windowOpened = false;
         try
         {
+            RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+            // No high-DPI flag: with it raylib scales drawing and the pointer by itself, a second layer of logical
+            // units over the engine's DIPs. The window stays in real pixels and the engine's density carries the scale.
+            RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
+            RL.Raylib.InitWindow(asked.Width, asked.Height, options.Title);
+            if (!RL.Raylib.IsWindowReady())
+            {
+                throw new WindowUnavailableException("cannot open a window: the display refused it (no OpenGL?)");
+            }
+            windowOpened = true;
+            var scale = DisplayScale.Choose(commandLine.Scale, RL.Raylib.GetWindowScaleDPI().X);
+            var monitor = RL.Raylib.GetCurrentMonitor();
+            var size = DisplayScale.WindowSize(options.Width, options.Height, scale, RL.Raylib.GetMonitorWidth(monitor), RL.Raylib.GetMonitorHeight(monitor));
+            if (size != asked)
+            {
+                RL.Raylib.SetWindowSize(size.Width, size.Height);
+            }
             RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
             renderer = new RaylibRenderer(fontPath.GetAwaiter().GetResult());
             if (HasSoundOutput())
@@ -105,22 +120,24 @@ public static class RaylibHost
                 RL.Raylib.InitAudioDevice();
                 audioReady = RL.Raylib.IsAudioDeviceReady();
             }
-            using var engine = new Engine(new EngineOptions
-            {
-                AppName = options.AppName,
-                InputSource = new RaylibInput(),
-                AssetsFolder = options.AssetsFolder,
-                DataFolder = options.DataFolder,
-                ScreenWidth = RL.Raylib.GetScreenWidth(),
-                ScreenHeight = RL.Raylib.GetScreenHeight(),
-                ScreenDpi = DisplayScale.Dpi(scale),
-            });
+            using var engine = scene.Take();
             engine.Renderer = renderer;
-            buildScene(engine, commandLine);
-            var driver = new FrameDriver(engine, new RaylibWindow(audioReady, renderer),
-                new FrameDriverOptions { ScreenshotPath = commandLine.ScreenshotPath, Frames = commandLine.Frames });
+            // The display's own scale, or the monitor's size, may differ from what the scene was laid out for.
+            engine.Screen.Dpi = DisplayScale.Dpi(scale);
+            engine.Screen.SetSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
             // Made only when asked for: reading the process's processor time costs every start otherwise.
             var statistics = Environment.GetEnvironmentVariable("KILN_FRAME_STATS") == "1" ? new FrameStatistics() : null;
+            var window = new RaylibWindow(audioReady, renderer) { SleepLateness = statistics?.SleepLateness };
+            if (Environment.GetEnvironmentVariable("KILN_REPORT_FIRST_FRAME") == "1")
+            {
+                window.FirstFrameShown = static () =>
+                {
+                    Console.Out.WriteLine("first-frame");
+                    Console.Out.Flush();
+                };
+            }
+            var driver = new FrameDriver(engine, window,
+                new FrameDriverOptions { ScreenshotPath = commandLine.ScreenshotPath, Frames = commandLine.Frames });
             while (driver.RunFrame())
             {
                 statistics?.FrameDone();
@@ -134,12 +151,41 @@ public static class RaylibHost
         }
         finally
         {
+            // A scene never taken (the window failed) is finished and let go, so its threads end too.
+            scene.Abandon();
             renderer?.Dispose();
             if (audioReady)
             {
                 RL.Raylib.CloseAudioDevice();
             }
-            RL.Raylib.CloseWindow();
+            if (windowOpened)
+            {
+                RL.Raylib.CloseWindow();
+            }
+        }
+    }
+
+    /// <summary>The file in the data folder where a run records the methods it compiled, for the next run.</summary>
+    public const string JitProfileFileName = "startup.jitprofile";
+
+    /// <summary>
+    /// Compiles again, on other cores while this run starts, the methods the last run had to compile: the code a
+    /// ready-to-run image cannot hold (the framework's generic code over the program's own types, among others),
+    /// which the window thread would otherwise compile itself when the first screen, the first board or the first
+    /// dialog needs it. This run records its own list when it ends; a missing, stale or damaged list only loses
+    /// the head start.
+    /// </summary>
+    private static void StartJitProfile(string dataFolder)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(dataFolder);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileFileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The data folder's own errors come up where it is used, with their own messages.
         }
     }
 
@@ -184,6 +230,8 @@ public static class RaylibHost
         private TimeSpan _warmWall;
         private TimeSpan _warmCpu;
 
+        public FrameSleep.Lateness SleepLateness { get; } = new();
+
         public void FrameDone()
         {
             // Measure after the first 60 frames, once fonts and textures are loaded.
@@ -205,7 +253,8 @@ public static class RaylibHost
             var wall = (_wall.Elapsed - _warmWall).TotalSeconds;
             var cpu = (cpuNow - _warmCpu).TotalSeconds;
             return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"frames {measuredFrames} after warm-up: {measuredFrames / wall:F1} fps, {100 * cpu / wall:F0}% of one core");
+                $"frames {measuredFrames} after warm-up: {measuredFrames / wall:F1} fps, {100 * cpu / wall:F1}% of one core, " +
+                $"frame sleeps woke {SleepLateness.MedianMs:F2} ms late (median), {SleepLateness.MaxMs:F2} ms at most");
         }
     }
 }

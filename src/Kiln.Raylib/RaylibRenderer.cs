@@ -8,18 +8,20 @@ namespace Kiln.Raylib;
 /// raylib only when they differ from the frame on screen, and otherwise the window keeps showing that frame and
 /// the host skips the buffer swap. Under software GL drawing the window is most of a frame's cost, so a still
 /// screen (a menu, a board between two letters) then costs little. A frame is drawn anyway when a screenshot
-/// needs it and at least every <see cref="RefreshSeconds"/>, so a window uncovered by another soon gets its
-/// pixels back. Must be used on the window thread.
+/// needs it, when the window asks for it (<see cref="RequestRedraw"/>: resized, restored, focused again) and at
+/// least every <see cref="RefreshSeconds"/>, for a window uncovered by another without any of those. Must be
+/// used on the window thread.
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     /// <summary>The longest a window goes without being drawn again while its frames stay the same.</summary>
-    public const double RefreshSeconds = 0.5;
+    public const double RefreshSeconds = 5;
 
     private readonly RaylibDrawing _drawing;
     private DrawRecording _recording;
     private DrawRecording _shown;
     private long _shownAt;
+    private bool _redrawRequested;
 
     public RaylibRenderer(string defaultFontPath)
     {
@@ -36,6 +38,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private long _drawn;
     private long _kept;
+
+    /// <summary>The next frame is drawn even when it is the same as the one on screen (the window may have lost its pixels).</summary>
+    public void RequestRedraw() => _redrawRequested = true;
 
     /// <summary>Called by the host when its frame begins, before the engine draws.</summary>
     internal void BeginHostFrame() => DrewThisFrame = false;
@@ -59,7 +64,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void EndFrame()
     {
         _recording.EndFrame();
-        if (_recording.DrawsTheSameAs(_shown) && Stopwatch.GetElapsedTime(_shownAt).TotalSeconds < RefreshSeconds)
+        if (!_redrawRequested && _recording.DrawsTheSameAs(_shown) && Stopwatch.GetElapsedTime(_shownAt).TotalSeconds < RefreshSeconds)
         {
             _kept++;
             return;
@@ -81,6 +86,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void Present()
     {
+        _redrawRequested = false;
         _recording.ReplayInto(_drawing);
         (_shown, _recording) = (_recording, _shown);
         _shownAt = Stopwatch.GetTimestamp();

@@ -3,14 +3,20 @@ using RL = Raylib_cs;
 namespace Kiln.Raylib;
 
 /// <summary>
-/// The raylib side of the host loop: the window's size, minimised, focus and close reports, drawing begun
-/// and ended around the engine's frame, screenshots read from the frame drawn so far, the master volume,
-/// minimising and the frame-limit wait. A frame the renderer left as it was on screen is not swapped. raylib's own pacing is off: the <see cref="FrameDriver"/> decides.
+/// The raylib side of the host loop: the window's events read at the start of each frame, its size, minimised,
+/// focus and close reports, drawing begun and ended around the engine's frame, screenshots read from the frame
+/// drawn so far, the master volume, minimising and the frame-limit wait. raylib's own frame end (which reads the
+/// events before the wait, so input waited a frame longer, and paces by spinning) is not used: a drawn frame is
+/// swapped, one the renderer left as it was on screen is not, and the wait sleeps (<see cref="FrameSleep"/>).
+/// The window asks the renderer for a fresh frame when it was resized, restored or focused again, which may
+/// have cost it its pixels.
 /// </summary>
 internal sealed class RaylibWindow : IHostWindow
 {
     private readonly bool _audioReady;
     private readonly RaylibRenderer _renderer;
+    private bool _wasFocused = true;
+    private bool _wasMinimized;
 
     public RaylibWindow(bool audioReady, RaylibRenderer renderer)
     {
@@ -28,6 +34,25 @@ internal sealed class RaylibWindow : IHostWindow
     public bool IsFocused => RL.Raylib.IsWindowFocused();
 
     public bool CloseRequested => RL.Raylib.WindowShouldClose();
+
+    /// <summary>Optional measurements of the frame-limit sleeps.</summary>
+    public FrameSleep.Lateness? SleepLateness { get; init; }
+
+    /// <summary>Called once, right after the first frame reached the window.</summary>
+    public Action? FirstFrameShown { get; set; }
+
+    public void PollEvents()
+    {
+        RL.Raylib.PollInputEvents();
+        var focused = RL.Raylib.IsWindowFocused();
+        var minimized = RL.Raylib.IsWindowMinimized();
+        if (RL.Raylib.IsWindowResized() || (focused && !_wasFocused) || (!minimized && _wasMinimized))
+        {
+            _renderer.RequestRedraw();
+        }
+        _wasFocused = focused;
+        _wasMinimized = minimized;
+    }
 
     public void BeginFrame()
     {
@@ -89,16 +114,18 @@ internal sealed class RaylibWindow : IHostWindow
         }
         if (_renderer.DrewThisFrame)
         {
-            RL.Raylib.EndDrawing();
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Raylib.SwapScreenBuffer();
+            if (FirstFrameShown is { } shown)
+            {
+                FirstFrameShown = null;
+                shown();
+            }
         }
-        else
-        {
-            // Nothing new was drawn: the window keeps its pixels, and only the input is read.
-            RL.Raylib.PollInputEvents();
-        }
+        // Otherwise nothing new was drawn: the window keeps its pixels.
     }
 
     public void Minimize() => RL.Raylib.MinimizeWindow();
 
-    public void Wait(double seconds) => RL.Raylib.WaitTime(seconds);
+    public void Wait(double seconds) => FrameSleep.For(seconds, SleepLateness);
 }

@@ -77,7 +77,8 @@ public sealed class Engine : IDisposable
 
     public static Engine? CurrentOrNull => s_current.Value;
 
-    public int MainThreadId { get; }
+    /// <summary>The thread that runs the frames: the one that made the engine, or the one that adopted it since.</summary>
+    public int MainThreadId { get; private set; }
 
     public EngineLog Log { get; }
 
@@ -135,6 +136,18 @@ public sealed class Engine : IDisposable
     /// <summary>Draw calls of the last frame, for statistics.</summary>
     public DrawStatistics LastDrawStatistics => _drawPass.Statistics;
 
+    /// <summary>
+    /// Hands the engine to the calling thread, which runs its frames from now on (a host that builds the scene
+    /// on another thread while its window opens). Only between frames, once the thread that used the engine
+    /// before is done with it.
+    /// </summary>
+    public void AdoptCurrentThread()
+    {
+        MainThreadId = Environment.CurrentManagedThreadId;
+        Log.MainThreadId = MainThreadId;
+        MakeCurrent();
+    }
+
     /// <summary>Makes this engine the one that <see cref="Current"/> returns in this execution context.</summary>
     public void MakeCurrent() => s_current.Value = this;
 
@@ -182,6 +195,15 @@ public sealed class Engine : IDisposable
             Stage = FrameStage.BetweenFrames;
         }
     }
+
+    /// <summary>
+    /// Raised by the host after each frame reached the window (drawn, or kept as it was on screen when nothing
+    /// changed), before the frame limit's wait: the moment a player can see what the frame did.
+    /// </summary>
+    public event Action? FrameShown;
+
+    /// <summary>The host reports that the frame it just ran is on screen.</summary>
+    public void NotifyFrameShown() => Guard(static e => e.FrameShown?.Invoke());
 
     /// <summary>The host reports that the app was paused or resumed; live components hear it at once.</summary>
     public void NotifyPauseChanged(bool paused)

@@ -31,7 +31,8 @@ public sealed class Player(GameProcess game)
             {
                 game.Click(buttons["Negative"]);
             }
-            game.WaitUntil(r => r.PlatformDialog is null, "the question closed");
+            // The next question may follow within a frame or two: this one is closed once another (or none) is shown.
+            game.WaitUntil(r => !ReferenceEquals(r.PlatformDialog, buttons), "the question closed");
         }
         WaitForScreen("ScreenMain");
     }

@@ -107,7 +107,7 @@ public sealed class AssetFuzzTests
         }
     }
 
-    private static string Mutate(JsonNode root, Random random)
+    internal static string Mutate(JsonNode root, Random random)
     {
         var nodes = new List<JsonNode>();
         Collect(root, nodes);

@@ -139,6 +139,25 @@ public class DrawPassTests : IDisposable
     }
 
     [Fact]
+    public void AFarCamerasTextIsDrawnOnlyByThatCameraAndNeverMeasuredByAnother()
+    {
+        // A second camera a million units away, as the device layer's, with a text of its own world; the near
+        // camera zoomed in to 100 pixels a unit, where that text would be 2,000 pixels high.
+        _camera.OrthographicSize = 3;
+        var far = new SceneObject("far camera").AddComponent<Camera>();
+        far.Transform.LocalPosition = new Vector3(1_000_000, 1_000_000, 0);
+        far.OrthographicSize = 300;
+        far.ClearsBackground = false;
+        var text = new SceneObject("far text").AddComponent<TextRenderer>();
+        text.Transform.LocalPosition = new Vector3(1_000_000, 1_000_000, 0);
+        text.Text = "OK";
+        text.FontSize = 20;
+
+        var call = (TextCall)Assert.Single(Frame(), c => c is TextCall);
+        Assert.Equal(20, call.Size, 3);
+    }
+
+    [Fact]
     public void ARotatedShapeBecomesAMeshWithItsCornersTurned()
     {
         var shape = Shape("turned", Vector2.Zero, new Vector2(100, 20), Color.Red);

@@ -150,4 +150,73 @@ public class FrameDriverTests
         Assert.Equal(waits.Where(w => w > 0), window.Waits);
         Assert.Equal(7, driver.FramesRun);
     }
+
+    /// <summary>A window whose events arrive only when they are read, as a real one's.</summary>
+    private sealed class EventWindow(ManualClock clock) : IHostWindow
+    {
+        public readonly List<string> Calls = [];
+        public Action? OnNextPoll;
+
+        public int Width { get; set; } = 800;
+
+        public int Height => 600;
+
+        public bool IsMinimized => false;
+
+        public bool IsFocused => true;
+
+        public bool CloseRequested { get; set; }
+
+        public void PollEvents()
+        {
+            Calls.Add("poll");
+            OnNextPoll?.Invoke();
+            OnNextPoll = null;
+        }
+
+        public void BeginFrame() => Calls.Add("begin");
+
+        public void WriteScreenshot(string fullPath, EngineLog log)
+        {
+        }
+
+        public void EndFrame(AudioSettings audio) => Calls.Add("end");
+
+        public void Minimize()
+        {
+        }
+
+        public void Wait(double seconds)
+        {
+            Calls.Add("wait");
+            clock.Advance(seconds);
+        }
+    }
+
+    [Fact]
+    public void EachFrameReadsTheWindowsEventsAfterThePreviousWaitSoWhatCameDuringItActsAtOnce()
+    {
+        var clock = new ManualClock();
+        using var engine = new Engine(new EngineOptions { Clock = clock, LogSink = new MemoryLogSink(), DataFolder = Path.GetTempPath() });
+        engine.Time.TargetFrameRate = 60;
+        var window = new EventWindow(clock);
+        var driver = new FrameDriver(engine, window);
+        var shown = 0;
+        engine.FrameShown += () => shown++;
+
+        Assert.True(driver.RunFrame());
+        // A resize that comes during the wait reaches the engine in the very next frame.
+        window.OnNextPoll = () => window.Width = 1024;
+        Assert.True(driver.RunFrame());
+        Assert.Equal(1024, engine.Screen.Width);
+        Assert.Equal(["poll", "begin", "end", "wait", "poll", "begin", "end", "wait"], window.Calls);
+        Assert.Equal(2, shown);
+
+        // A close that comes during the wait ends the run before another frame.
+        window.Calls.Clear();
+        window.OnNextPoll = () => window.CloseRequested = true;
+        Assert.False(driver.RunFrame());
+        Assert.Equal(["poll"], window.Calls);
+        Assert.Equal(2, driver.FramesRun);
+    }
 }

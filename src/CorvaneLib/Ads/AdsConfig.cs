@@ -1,5 +1,7 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace CorvaneLib.Ads;
 
@@ -34,25 +36,35 @@ public sealed class AdsConfig<TInterstitialSettings>
     /// <typeparamref name="TInterstitialSettings"/>, the same type as the global pacing, so the fields the app's
     /// settings type adds are kept for the placement too.
     /// </summary>
-    public static AdsConfig<TInterstitialSettings> FromJson(string json)
+    public static AdsConfig<TInterstitialSettings> FromJson(string json) => FromJson(json, null);
+
+    /// <summary>
+    /// As <see cref="FromJson(string)"/>, with the reading code generated at build time when <paramref name="jsonTypes"/>
+    /// is given (a context that includes fields and holds this configuration type and the settings type).
+    /// </summary>
+    public static AdsConfig<TInterstitialSettings> FromJson(string json, IJsonTypeInfoResolver? jsonTypes)
     {
         ArgumentNullException.ThrowIfNull(json);
-        var config = JsonSerializer.Deserialize<AdsConfig<TInterstitialSettings>>(json, s_options)
+        var options = jsonTypes is null ? s_options : s_generatedOptions.GetValue(jsonTypes, MakeOptions);
+        var config = JsonSerializer.Deserialize<AdsConfig<TInterstitialSettings>>(json, options)
             ?? throw new JsonException("The ads configuration is JSON null");
         return Kiln.JsonRequiredMembers.FindNull(config) is { } member
             ? throw new JsonException($"The ads configuration holds null for the required member {member}")
             : config;
     }
 
-    private static readonly JsonSerializerOptions s_options = MakeOptions();
+    private static readonly JsonSerializerOptions s_options = MakeOptions(null);
 
-    private static JsonSerializerOptions MakeOptions()
+    private static readonly ConditionalWeakTable<IJsonTypeInfoResolver, JsonSerializerOptions> s_generatedOptions = new();
+
+    private static JsonSerializerOptions MakeOptions(IJsonTypeInfoResolver? jsonTypes)
     {
         var options = new JsonSerializerOptions
         {
             IncludeFields = true,
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
+            TypeInfoResolver = jsonTypes,
         };
         if (typeof(TInterstitialSettings) != typeof(InterstitialSettings))
         {

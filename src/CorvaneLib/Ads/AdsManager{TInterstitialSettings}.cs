@@ -80,6 +80,12 @@ public abstract class AdsManager<TInterstitialSettings> : AdsManager
     public override void OnFirstFrame() => EnsureInitialized();
 
     /// <summary>
+    /// The reading code generated at build time for this manager's configuration (<see cref="AdsConfig{TInterstitialSettings}"/>
+    /// and its settings type), or none to read it by reflection.
+    /// </summary>
+    protected virtual System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver? ConfigJsonTypes => null;
+
+    /// <summary>
     /// Replaces the authored settings with those of a built-in resource. A missing resource changes nothing;
     /// one that cannot be read is reported as non-fatal and changes nothing either.
     /// </summary>
@@ -92,7 +98,7 @@ public abstract class AdsManager<TInterstitialSettings> : AdsManager
             {
                 return;
             }
-            config = AdsConfig<TInterstitialSettings>.FromJson(json);
+            config = AdsConfig<TInterstitialSettings>.FromJson(json, ConfigJsonTypes);
         }
         catch (ResourceException e)
         {

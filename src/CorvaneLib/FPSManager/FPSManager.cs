@@ -7,9 +7,10 @@ namespace CorvaneLib.KilnComponents;
 /// <summary>
 /// Lowers the engine's target frame rate to <see cref="idleFPS"/> while nothing on screen moves, and raises
 /// it to <see cref="defaultFPS"/> as soon as something does. Activity is a counter that small companions
-/// raise and lower, plus two optional checks: playing tweens and the held primary pointer. The frame rate is
-/// written only when the idle state changes; the window host paces itself by it, so an idle window draws
-/// (and costs) less.
+/// raise and lower, plus optional checks: playing tweens, the held primary pointer and, for
+/// <see cref="activeAfterInputSeconds"/>, the player's last click, key or typed letter, which count as the held
+/// pointer does (so typing runs at the active rate although nothing moves). The frame rate is written only when
+/// the idle state changes; the window host paces itself by it, so an idle window draws (and costs) less.
 /// </summary>
 public sealed class FPSManager : AwakeSingleton<FPSManager>
 {
@@ -24,10 +25,14 @@ public sealed class FPSManager : AwakeSingleton<FPSManager>
 
     public bool autoCheckMouseButton0;
 
+    /// <summary>Seconds of real time for which a click, a key or typed text keeps the active rate (0: input does not count).</summary>
+    public float activeAfterInputSeconds;
+
     private bool _isIdle;
     private bool _hasActiveTweens;
     private bool _hasActiveInput;
     private int _activeObjectsCounter;
+    private double _lastActionAt = double.NegativeInfinity;
 
     /// <summary>Objects keeping the app active; writing re-evaluates the frame rate at once.</summary>
     public int ActiveObjectsCounter
@@ -55,6 +60,11 @@ public sealed class FPSManager : AwakeSingleton<FPSManager>
 
     public override void OnFrame()
     {
+        // Noted every frame, also one whose work ends at the tween check, so no action is missed.
+        if (activeAfterInputSeconds > 0 && Engine.Input.HasActionThisFrame)
+        {
+            _lastActionAt = Engine.Time.RealtimeSinceStart;
+        }
         if (autoCheckTweens)
         {
             var tweens = HasActiveTweens;
@@ -65,7 +75,7 @@ public sealed class FPSManager : AwakeSingleton<FPSManager>
                 return;
             }
         }
-        if (autoCheckMouseButton0)
+        if (autoCheckMouseButton0 || activeAfterInputSeconds > 0)
         {
             var input = HasActiveInput;
             if (input != _hasActiveInput)
@@ -85,7 +95,9 @@ public sealed class FPSManager : AwakeSingleton<FPSManager>
 
     private bool HasActiveTweens => Engine.Tweens.PlayingCount > 0;
 
-    private bool HasActiveInput => Engine.Input.GetMouseButton(0);
+    private bool HasActiveInput =>
+        (autoCheckMouseButton0 && Engine.Input.GetMouseButton(0)) ||
+        Engine.Time.RealtimeSinceStart - _lastActionAt < activeAfterInputSeconds;
 
     private IEnumerator ReleaseAfter(float time)
     {

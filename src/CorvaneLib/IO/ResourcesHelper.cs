@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization.Metadata;
 using Kiln;
 
 namespace CorvaneLib.IO;
@@ -15,7 +16,10 @@ public static class ResourcesHelper
     /// The cached resource, or the resource loaded now and cached (a missing one is cached as null).
     /// A cached object of another type is an invalid-cast error.
     /// </summary>
-    public static T? LoadAndCache<T>(string path) where T : class
+    public static T? LoadAndCache<T>(string path) where T : class => LoadAndCache<T>(path, null);
+
+    /// <summary>As <see cref="LoadAndCache{T}(string)"/>; a JSON resource is read with the generated type information when it is given.</summary>
+    public static T? LoadAndCache<T>(string path, IJsonTypeInfoResolver? jsonTypes) where T : class
     {
         ArgumentNullException.ThrowIfNull(path);
         var resources = Engine.Current.Resources;
@@ -27,7 +31,7 @@ public static class ResourcesHelper
                 return (T?)cached;
             }
         }
-        var loaded = resources.Load<T>(path);
+        var loaded = resources.Load<T>(path, jsonTypes);
         lock (s_lock)
         {
             s_cache[key] = loaded;

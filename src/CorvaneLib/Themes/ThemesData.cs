@@ -22,7 +22,10 @@ public sealed class ThemesData
     public List<Theme> themes = [new Theme { name = "Default" }];
 
     /// <summary>The asset, loaded on first use and cached for the run; none when it is missing.</summary>
-    public static ThemesData? LoadFromResources() => ResourcesHelper.LoadAndCache<ThemesData>(FileResourcesPath);
+    /// <summary>The asset's reading code, generated at build time.</summary>
+    public static System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver JsonTypes => ThemesJsonTypes.Default;
+
+    public static ThemesData? LoadFromResources() => ResourcesHelper.LoadAndCache<ThemesData>(FileResourcesPath, JsonTypes);
 
     /// <summary>The first theme of that name, or none.</summary>
     public Theme? FindTheme(string themeName) => themes.Find(theme => theme.name == themeName);
@@ -68,3 +71,8 @@ public sealed class ThemesData
         public override string ToString() => targetGroup + " " + HexColorJson.ToArgbHex(color);
     }
 }
+
+/// <summary>The themes asset's reading code, generated at build time (read with the resources' rules, fields included).</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(ThemesData))]
+internal sealed partial class ThemesJsonTypes : JsonSerializerContext;

@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Kiln;
 
@@ -10,7 +12,12 @@ namespace Kiln;
 /// </summary>
 public sealed class Resources
 {
-    private static readonly JsonSerializerOptions s_jsonOptions = new()
+    private static readonly JsonSerializerOptions s_jsonOptions = NewJsonOptions();
+
+    // The same reading rules over generated type information, one set of options per resolver.
+    private static readonly ConditionalWeakTable<IJsonTypeInfoResolver, JsonSerializerOptions> s_generatedJsonOptions = new();
+
+    private static JsonSerializerOptions NewJsonOptions() => new()
     {
         IncludeFields = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
@@ -87,7 +94,29 @@ public sealed class Resources
     /// A JSON resource mapped onto T (public fields and properties, by name). A member declared non-nullable
     /// that the JSON sets to null is refused here, naming the member (<see cref="JsonRequiredMembers"/>).
     /// </summary>
-    public T? LoadJson<T>(string path) where T : class
+    public T? LoadJson<T>(string path) where T : class =>
+        LoadJson(path, static bytes => JsonSerializer.Deserialize<T>(bytes, s_jsonOptions));
+
+    /// <summary>
+    /// The same, with the type information generated at build time (a <c>JsonSerializerContext</c> whose
+    /// options include fields): the same reading rules without building serializers by reflection at run time.
+    /// </summary>
+    public T? LoadJson<T>(string path, IJsonTypeInfoResolver jsonTypes) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(jsonTypes);
+        var typeInfo = (JsonTypeInfo<T>)GeneratedJsonOptions(jsonTypes).GetTypeInfo(typeof(T));
+        return LoadJson(path, bytes => JsonSerializer.Deserialize(bytes, typeInfo));
+    }
+
+    private static JsonSerializerOptions GeneratedJsonOptions(IJsonTypeInfoResolver jsonTypes) =>
+        s_generatedJsonOptions.GetValue(jsonTypes, static resolver =>
+        {
+            var options = NewJsonOptions();
+            options.TypeInfoResolver = resolver;
+            return options;
+        });
+
+    private T? LoadJson<T>(string path, Func<byte[], T?> deserialize) where T : class
     {
         var asset = LoadTextAsset(path);
         if (asset is null)
@@ -96,7 +125,7 @@ public sealed class Resources
         }
         try
         {
-            var value = JsonSerializer.Deserialize<T>(asset.Bytes, s_jsonOptions) ??
+            var value = deserialize(asset.Bytes) ??
                         throw new ResourceException($"Resource '{path}' holds JSON null, not a {typeof(T).Name}");
             if (JsonRequiredMembers.FindNull(value) is { } member)
             {
@@ -132,7 +161,10 @@ public sealed class Resources
     /// Loads by kind: <see cref="TextAsset"/> for raw data, <see cref="Texture"/> for images, byte arrays
     /// and strings as they are, and any other class from JSON.
     /// </summary>
-    public T? Load<T>(string path) where T : class
+    public T? Load<T>(string path) where T : class => Load<T>(path, null);
+
+    /// <summary>As <see cref="Load{T}(string)"/>; JSON is read with the generated type information when it is given.</summary>
+    public T? Load<T>(string path, IJsonTypeInfoResolver? jsonTypes) where T : class
     {
         if (typeof(T) == typeof(TextAsset))
         {
@@ -150,6 +182,6 @@ public sealed class Resources
         {
             return LoadTexture(path) as T;
         }
-        return LoadJson<T>(path);
+        return jsonTypes is null ? LoadJson<T>(path) : LoadJson<T>(path, jsonTypes);
     }
 }

@@ -13,11 +13,13 @@ public sealed record FrameDriverOptions
 /// <summary>
 /// The host loop, the same for every host. Each frame (<see cref="RunFrame"/>):
 /// <list type="number">
+/// <item>The window's events are read (after the previous frame's wait, so nothing that came during it waits another frame).</item>
 /// <item>A window closed or a quit asked for ends the run before the frame.</item>
 /// <item>A change of the window's size goes to <see cref="Engine.Screen"/>; a change of minimised or focus is
 ///   reported to the engine (pause, focus).</item>
 /// <item>The window begins its frame, the engine runs its frame, a requested screenshot is written (or the
-///   command line's, after the last frame of the budget), the window ends its frame with the audio settings.</item>
+///   command line's, after the last frame of the budget), the window ends its frame with the audio settings
+///   and the engine hears that the frame is shown (<see cref="Engine.FrameShown"/>).</item>
 /// <item>A minimise the engine asked for is carried out.</item>
 /// <item>The frame limit: with a target frame rate above 0 the driver waits until the next frame is due,
 ///   one period after the previous one (a late frame is not caught up with a burst); 0 or less runs
@@ -71,7 +73,12 @@ public sealed class FrameDriver
     /// <summary>Runs one frame unless the run has ended; returns whether another frame may follow.</summary>
     public bool RunFrame()
     {
-        if (IsFinished || _window.CloseRequested || _engine.IsQuitRequested)
+        if (IsFinished)
+        {
+            return false;
+        }
+        _window.PollEvents();
+        if (_window.CloseRequested || _engine.IsQuitRequested)
         {
             IsFinished = true;
             return false;
@@ -88,6 +95,7 @@ public sealed class FrameDriver
             _window.WriteScreenshot(screenshot, _engine.Log);
         }
         _window.EndFrame(_engine.Audio);
+        _engine.NotifyFrameShown();
         // Counted rather than taken, so the request stays readable for whoever else looks at it.
         if (_engine.MinimizeRequestCount != _minimizesDone)
         {

@@ -19,6 +19,14 @@ public interface IHostWindow
     /// <summary>The user asked to close the window.</summary>
     bool CloseRequested { get; }
 
+    /// <summary>
+    /// Reads what the window system delivered since the last frame (input, size, focus, close), at the start of
+    /// each frame, after the frame limit's wait, so a frame acts on what came during that wait.
+    /// </summary>
+    void PollEvents()
+    {
+    }
+
     /// <summary>Before the engine's frame (a window begins its drawing here).</summary>
     void BeginFrame();
 

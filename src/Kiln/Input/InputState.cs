@@ -130,6 +130,11 @@ public sealed class InputState
 
     public void AddScroll(float delta) => ScrollDelta += delta;
 
+    /// <summary>Whether the player acted in this frame: a button or key went down or up, text was typed or the wheel turned.</summary>
+    public bool HasActionThisFrame =>
+        _keysDown.Count > 0 || _keysUp.Count > 0 || _typed.Length > 0 || ScrollDelta != 0 ||
+        Array.IndexOf(_down, true) >= 0 || Array.IndexOf(_up, true) >= 0;
+
     /// <summary>
     /// Whether a modal overlay (a platform dialog) reads the pointer and keys itself: the UI event
     /// system and the game's own input readers ignore them while it is set. It stays set for the rest

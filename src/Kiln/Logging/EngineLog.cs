@@ -7,13 +7,15 @@ namespace Kiln;
 public sealed class EngineLog
 {
     private readonly ILogSink _sink;
-    private readonly int _mainThreadId;
 
     internal EngineLog(ILogSink sink, int mainThreadId)
     {
         _sink = sink;
-        _mainThreadId = mainThreadId;
+        MainThreadId = mainThreadId;
     }
+
+    /// <summary>The engine's main thread, followed when the engine moves to another one.</summary>
+    internal int MainThreadId { get; set; }
 
     /// <summary>Raised for each message written on the main thread, after the sink has it.</summary>
     public event Action<LogEntry>? MessageLogged;
@@ -35,7 +37,7 @@ public sealed class EngineLog
     private void Write(LogEntry entry)
     {
         _sink.Write(entry);
-        if (Environment.CurrentManagedThreadId != _mainThreadId)
+        if (Environment.CurrentManagedThreadId != MainThreadId)
         {
             return;
         }

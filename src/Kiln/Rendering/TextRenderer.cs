@@ -15,6 +15,9 @@ public enum TextAlignment
 /// </summary>
 public sealed class TextRenderer : Renderer
 {
+    /// <summary>Window pixels beyond which, past the text's own length, a text counts as outside every view of the camera.</summary>
+    public const float FarOutsidePixels = 100_000;
+
     [Setting] private string _text = "";
     [Setting] private float _fontSize = 1;
     [Setting] private Font _font = Font.Default;
@@ -60,13 +63,19 @@ public sealed class TextRenderer : Renderer
         {
             return;
         }
+        var anchor = view.ToWindow(world.Translation);
+        if (Vector2.Distance(anchor, view.WindowCentre) > FarOutsidePixels + _text.Length * pixelSize)
+        {
+            // Far outside this camera's view (another camera's world, such as the device layer's a million
+            // units away): neither measured nor drawn, so its size in this camera loads no font.
+            return;
+        }
         if (!ReferenceEquals(_measuredText, _text) || _measuredSize != pixelSize)
         {
             _measured = list.Measurer.MeasureText(_text, _font, pixelSize);
             _measuredText = _text;
             _measuredSize = pixelSize;
         }
-        var anchor = view.ToWindow(world.Translation);
         var x = _alignment switch
         {
             TextAlignment.Left => anchor.X,

@@ -10,11 +10,9 @@ namespace Kiln;
 /// value: setting it as another kind replaces it, reading it as another kind gives the default. A damaged
 /// file is reported, kept beside as "settings.json.damaged", and the store starts empty.
 /// </summary>
-public sealed class SettingsStore
+public sealed partial class SettingsStore
 {
     public const string FileName = "settings.json";
-
-    private static readonly JsonSerializerOptions s_writeOptions = new() { WriteIndented = true };
 
     private readonly DataFolder _folder;
     private readonly EngineLog _log;
@@ -93,7 +91,7 @@ public sealed class SettingsStore
             Floats = new SortedDictionary<string, float>(_values.Floats, StringComparer.Ordinal),
             Strings = new SortedDictionary<string, string>(_values.Strings, StringComparer.Ordinal),
         };
-        AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(sorted, s_writeOptions));
+        AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(sorted, StoredSettingsJson.Default.StoredSettings));
         _dirty = false;
     }
 
@@ -116,7 +114,7 @@ public sealed class SettingsStore
         }
         try
         {
-            var stored = JsonSerializer.Deserialize<StoredSettings>(File.ReadAllBytes(FilePath)) ??
+            var stored = JsonSerializer.Deserialize(File.ReadAllBytes(FilePath), StoredSettingsJson.Default.StoredSettings) ??
                          throw new JsonException("the file holds JSON null");
             return new StoredSettings
             {
@@ -140,6 +138,11 @@ public sealed class SettingsStore
             return new StoredSettings();
         }
     }
+
+    /// <summary>The file's reading and writing code, generated at build time (it is read at start-up).</summary>
+    [JsonSourceGenerationOptions(WriteIndented = true)]
+    [JsonSerializable(typeof(StoredSettings))]
+    private sealed partial class StoredSettingsJson : JsonSerializerContext;
 
     private sealed class StoredSettings
     {

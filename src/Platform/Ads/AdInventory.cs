@@ -128,7 +128,7 @@ public sealed class AdInventory : IFrameSystem
     {
         try
         {
-            return engine.Resources.LoadJson<AdInventorySettings>(ConfigurationResource) ?? new AdInventorySettings();
+            return engine.Resources.LoadJson<AdInventorySettings>(ConfigurationResource, PlatformJsonTypes.Default) ?? new AdInventorySettings();
         }
         catch (ResourceException e)
         {

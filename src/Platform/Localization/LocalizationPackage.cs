@@ -115,7 +115,7 @@ public sealed class LocalizationPackage
         }
         try
         {
-            return JsonSerializer.Deserialize<List<string>>(json)?.Where(code => !string.IsNullOrEmpty(code)).ToList() ?? [];
+            return JsonSerializer.Deserialize(json, PlatformJsonTypes.Default.ListString)?.Where(code => !string.IsNullOrEmpty(code)).ToList() ?? [];
         }
         catch (JsonException e)
         {
@@ -135,7 +135,7 @@ public sealed class LocalizationPackage
         }
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, string>>(json) ?? [];
+            return JsonSerializer.Deserialize(json, PlatformJsonTypes.Default.DictionaryStringString) ?? [];
         }
         catch (JsonException e)
         {

@@ -32,6 +32,47 @@ public sealed class ConsentScreenTests
         Assert.Empty(consent.Prompts);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALaunchThatPassesStraightThroughShowsTheMainScreenWholeAtOnceAndAnAnsweredPromptKeepsTheFades(bool asked)
+    {
+        var consent = new FakeConsent(asked ? AskedConsentState.Asked : AskedConsentState.NotAsked);
+        using var f = new SceneFixture(beforeFirstFrame: _ => CVLData.CMP = consent);
+        var main = f.Screens.Main;
+        var consentScreen = f.Screens.Consent;
+        float Alpha(CorvaneLib.ScreenSystem.GUIScreen screen) => screen.GetComponent<Kiln.UI.CanvasGroup>()!.Alpha;
+        f.Game.Step();
+        if (!asked)
+        {
+            f.Game.Host.StepSeconds(1);
+            consent.Answer(AskedConsentState.Asked);
+        }
+        f.Game.Step();
+        Assert.Same(main, f.Displayed);
+        if (asked)
+        {
+            // Nothing was on screen to fade from: the main screen is whole in the frame it is shown, the consent
+            // screen gone, and input comes back after the one frame every showing waits.
+            Assert.Equal(1, Alpha(main));
+            Assert.False(consentScreen.SceneObject.ActiveSelf);
+            f.Game.Step();
+            Assert.True(f.Manager.IsUIInputEnabled);
+            Assert.False(main.isAppearing);
+        }
+        else
+        {
+            // The consent screen was seen: the change fades the one out and the other in, input off meanwhile.
+            f.Game.Step(2);
+            Assert.InRange(Alpha(main), 0, 0.99f);
+            Assert.True(consentScreen.SceneObject.ActiveSelf);
+            Assert.False(f.Manager.IsUIInputEnabled);
+            f.Game.Host.StepSeconds(0.5);
+            Assert.Equal(1, Alpha(main));
+            Assert.True(f.Manager.IsUIInputEnabled);
+        }
+    }
+
     [Fact]
     public void APromptAnsweredLateIsNotWaitedForBeyondFourSeconds()
     {

@@ -72,6 +72,72 @@ public sealed class FPSManagerTests : IDisposable
         Assert.Equal(30, Rate);
     }
 
+    [Theory]
+    [InlineData("type")]
+    [InlineData("key")]
+    [InlineData("click")]
+    [InlineData("wheel")]
+    public void AnActionOfThePlayerKeepsTheActiveRateForItsSecondsOnlyWhenInputCounts(string action)
+    {
+        void Act()
+        {
+            var input = _ui.Host.Input;
+            switch (action)
+            {
+                case "type":
+                    input.Type("q");
+                    break;
+                case "key":
+                    input.TapKey(Key.Backspace);
+                    break;
+                case "click":
+                    input.PointerDown(10, 10);
+                    input.PointerUp(10, 10);
+                    break;
+                default:
+                    input.Scroll(1);
+                    break;
+            }
+        }
+
+        var manager = Manager();
+        _ui.Step();
+        Act();
+        _ui.Step(2);
+        Assert.Equal(30, Rate);
+
+        manager.activeAfterInputSeconds = 0.5f;
+        Act();
+        _ui.Step();
+        Assert.Equal(60, Rate);
+        _ui.Host.StepSeconds(0.3);
+        // A second action half-way holds the rate for its own seconds.
+        Act();
+        _ui.Host.StepSeconds(0.4);
+        Assert.Equal(60, Rate);
+        _ui.Host.StepSeconds(0.2);
+        Assert.Equal(30, Rate);
+        Assert.True(manager.IsIdle);
+    }
+
+    [Fact]
+    public void AnActionInAFrameWhoseTweenChangeTookTheFrameStillCountsInTheNext()
+    {
+        var manager = Manager(tweens: true);
+        manager.activeAfterInputSeconds = 1;
+        _ui.Step();
+        var tween = Tweens.To(() => 0f, _ => { }, 1, 0.05f);
+        _ui.Host.Input.Type("a");
+        _ui.Step();
+        Assert.Equal(60, Rate);
+        _ui.Host.StepSeconds(0.1);
+        Assert.False(tween.IsPlaying);
+        // The tween ended, but the letter typed with it still holds the rate.
+        Assert.Equal(60, Rate);
+        _ui.Host.StepSeconds(1);
+        Assert.Equal(30, Rate);
+    }
+
     [Fact]
     public void AnUnmatchedDecrementIsReportedAndPinsTheActiveRate()
     {

@@ -95,6 +95,37 @@ public sealed class TransitionTests : IDisposable
     }
 
     [Fact]
+    public void AShowingThatSkipsItsFadeInIsWholeFromItsFirstFrameAndTheNextShowingFadesAgain()
+    {
+        var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");
+        var details = _f.AddScreen<DetailsScreen>(_f.OtherCanvas, "details");
+        _f.Start(home);
+        _f.Settle();
+
+        details.SkipNextFadeIn();
+        _f.Manager.GoToScreen(details);
+        Assert.Equal(1, Alpha(details));
+        Assert.True(details.isAppearing);
+        Assert.False(_f.Manager.IsUIInputEnabled);
+        // No appear tween: the showing ends after the frame every screen waits, and the rest is home's fade-out.
+        _f.Step(2);
+        Assert.False(details.isAppearing);
+        Assert.Contains("details.OnAppeared", _f.Journal);
+        Assert.Equal(1, Alpha(details));
+        _f.Settle();
+        Assert.True(_f.Manager.IsUIInputEnabled);
+
+        _f.Manager.NavigateBack();
+        _f.Settle();
+        _f.Manager.GoToScreen(details);
+        _f.Step(2);
+        Assert.InRange(Alpha(details), 0, 0.99f);
+        Assert.True(details.isAppearing);
+        _f.Settle();
+        Assert.Equal(1, Alpha(details));
+    }
+
+    [Fact]
     public void ASlideScreenComesInFromTheRightByItsWidthAndLeavesToTheLeft()
     {
         var home = _f.AddScreen<HomeScreen>(_f.ScreensCanvas, "home");

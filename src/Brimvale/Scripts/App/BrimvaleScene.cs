@@ -114,7 +114,9 @@ public sealed class BrimvaleScene
             managers.AddComponent<KilnLogSaver>();
         }
         managers.AddComponent<PoolableObjectsManager>();
-        managers.AddComponent<GridGeneratorWrapper>();
+        // A shipped seed rebuilds its puzzle in about a millisecond: run at once, the puzzle comes in the frame of
+        // the tap instead of a frame later, and its board one frame after that.
+        managers.AddComponent<GridGeneratorWrapper>().RunOnSameThread = true;
         managers.AddComponent<LevelLoader>();
         managers.AddComponent<AppProgressManager>();
         var daily = managers.AddComponent<DailyPuzzlesManager>();
@@ -126,10 +128,12 @@ public sealed class BrimvaleScene
         managers.AddComponent<TournamentManager>();
         managers.AddComponent<AppAdsManager>().configResource = "AdsConfig";
         managers.AddComponent<AppRateDialogHelper>();
-        // Animations (letters, shakes, transitions) and a held pointer run at the active rate; a still screen idles.
+        // Animations (letters, shakes, transitions), a held pointer and the second after a click, a key or a typed
+        // letter run at the active rate, so typing is shown in the frame after the key; a still screen idles.
         var frameRate = managers.AddComponent<FPSManager>();
         frameRate.autoCheckTweens = true;
         frameRate.autoCheckMouseButton0 = true;
+        frameRate.activeAfterInputSeconds = 1;
         managers.SetActive(true);
 
         ApplyStartLanguage(engine, preferences);

@@ -36,6 +36,8 @@ public sealed class AppAdsManager : AdsManager<AppAdsManager.AppInterstitialSett
         DiscardFileOnInvalidData = true,
     });
 
+    protected override System.Text.Json.Serialization.Metadata.IJsonTypeInfoResolver ConfigJsonTypes => BrimvaleJsonTypes.AdsConfig;
+
     public override void OnFirstFrame()
     {
         base.OnFirstFrame();

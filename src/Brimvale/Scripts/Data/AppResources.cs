@@ -60,7 +60,7 @@ public static class AppResources
     {
         try
         {
-            return ResourcesHelper.LoadAndCache<T>(path);
+            return ResourcesHelper.LoadAndCache<T>(path, BrimvaleJsonTypes.Assets);
         }
         catch (ResourceException e)
         {

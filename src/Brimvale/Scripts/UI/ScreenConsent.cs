@@ -22,6 +22,7 @@ public sealed class ScreenConsent : TweenFadeGUIScreen
     public RectTransform? loadingIndicator;
 
     private bool _startGameImmediately;
+    private bool _passesStraightOn;
     private bool _gameStarted;
     private CMP? _cmp;
 
@@ -56,9 +57,15 @@ public sealed class ScreenConsent : TweenFadeGUIScreen
         if (_startGameImmediately)
         {
             _startGameImmediately = false;
+            // Nothing to ask: the launch passes straight through this screen before it has faded in, so
+            // the main screen shows at once and this one goes at once, without a fade from or to nothing.
+            _passesStraightOn = true;
             StartGame();
         }
     }
+
+    /// <summary>Gone at once when the launch passed straight through (still a tween, so its own fade-in ends first).</summary>
+    protected override float FadeOutDuration => _passesStraightOn ? 0 : base.FadeOutDuration;
 
     private void OnAskedConsentStateChanged()
     {
@@ -80,13 +87,17 @@ public sealed class ScreenConsent : TweenFadeGUIScreen
         _gameStarted = true;
         loadingIndicator?.SceneObject.SetActive(false);
         Component host = ScreenManager.current is { IsLive: true } manager ? manager : this;
-        host.StartRoutine(GoToMainScreenNextFrame());
+        host.StartRoutine(GoToMainScreenNextFrame(_passesStraightOn));
     }
 
-    private static IEnumerator GoToMainScreenNextFrame()
+    private static IEnumerator GoToMainScreenNextFrame(bool atOnce)
     {
         yield return null;
         SetInputModuleEnabled(true);
+        if (atOnce)
+        {
+            ScreenManager.current?.GetScreen<ScreenMain>()?.SkipNextFadeIn();
+        }
         ScreenManager.current?.GoToScreen<ScreenMain>();
     }
 

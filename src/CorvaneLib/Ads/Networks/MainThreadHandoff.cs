@@ -10,18 +10,19 @@ namespace CorvaneLib.Ads.Networks;
 internal sealed class MainThreadHandoff
 {
     private readonly KilnMainThreadDispatcher _dispatcher;
-    private readonly int _mainThreadId;
+    private readonly Engine _engine;
 
     public MainThreadHandoff(Engine engine)
     {
         KilnMainThreadDispatcher.InstantiateIfNotExists();
         _dispatcher = KilnMainThreadDispatcher.current;
-        _mainThreadId = engine.MainThreadId;
+        _engine = engine;
     }
 
     public void Run(Action action)
     {
-        if (Environment.CurrentManagedThreadId == _mainThreadId)
+        // Read each time: a host may hand the engine to another thread after the scene was built.
+        if (Environment.CurrentManagedThreadId == _engine.MainThreadId)
         {
             action();
         }

@@ -54,14 +54,22 @@ public class GraphicRaycaster : Component
         {
             return;
         }
-        if (node != SceneObject && node.GetComponent<GraphicRaycaster>() is not null && node.GetComponent<Canvas>() is not null)
+        // One pass over the object's components finds a nested canvas with a raycaster of its own and the groups
+        // and masks that apply here (every frame walks the whole tree, so no lookups by type).
+        var components = node.Components;
+        var hasRaycaster = false;
+        var hasCanvas = false;
+        var hasGraphic = false;
+        for (var i = 0; i < components.Count; i++)
         {
-            return;
-        }
-        foreach (var component in node.Components)
-        {
-            switch (component)
+            switch (components[i])
             {
+                case GraphicRaycaster { IsDestroyed: false }:
+                    hasRaycaster = true;
+                    break;
+                case Canvas { IsDestroyed: false }:
+                    hasCanvas = true;
+                    break;
                 case CanvasGroup { IsLive: true } group:
                     if (!group.BlocksRaycasts)
                     {
@@ -75,22 +83,33 @@ public class GraphicRaycaster : Component
                 case RectMask { IsLive: true } mask when !mask.RectTransform.ContainsScreenPoint(point):
                     excluded = true;
                     break;
+                case Graphic:
+                    hasGraphic = true;
+                    break;
             }
         }
-        foreach (var component in node.Components)
+        if (hasRaycaster && hasCanvas && node != SceneObject)
         {
-            if (component is Graphic { IsLive: true } graphic)
+            return;
+        }
+        if (hasGraphic)
+        {
+            for (var i = 0; i < components.Count; i++)
             {
-                var depth = _depth++;
-                if (!excluded && graphic.RaycastTarget && Hits(graphic, point))
+                if (components[i] is Graphic { IsLive: true } graphic)
                 {
-                    results.Add(new RaycastResult(graphic, this, _sortingOrder, _layerOrder, depth, point));
+                    var depth = _depth++;
+                    if (!excluded && graphic.RaycastTarget && Hits(graphic, point))
+                    {
+                        results.Add(new RaycastResult(graphic, this, _sortingOrder, _layerOrder, depth, point));
+                    }
                 }
             }
         }
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Visit(child, point, results, excluded);
+            Visit(children[i], point, results, excluded);
         }
     }
 
