@@ -43,7 +43,7 @@ public sealed class AdJourneyTests(GameDisplay display) : IDisposable
     }
 
     [JourneyFact]
-    public void By_mouse_the_interstitial_holds_the_new_board_and_a_rewarded_video_earns_a_free_hint_while_game_time_stands_still()
+    public void ByMouseTheInterstitialHoldsTheNewBoardAndARewardedVideoEarnsAFreeHintWhileGameTimeStandsStill()
     {
         using var game = Start();
         var player = new Player(game);
@@ -113,7 +113,7 @@ public sealed class AdJourneyTests(GameDisplay display) : IDisposable
     }
 
     [JourneyFact]
-    public void By_keyboard_alone_Escape_closes_the_interstitial_and_a_rewarded_video_closed_early_credits_nothing()
+    public void ByKeyboardAloneEscapeClosesTheInterstitialAndARewardedVideoClosedEarlyCreditsNothing()
     {
         using var game = Start();
         var player = new Player(game);

@@ -35,7 +35,7 @@ public sealed class BannerJourneyTests(GameDisplay display) : IDisposable
     }
 
     [JourneyFact]
-    public void While_the_banner_shows_no_control_cell_or_word_of_the_list_lies_under_it_in_portrait_or_landscape()
+    public void WhileTheBannerShowsNoControlCellOrWordOfTheListLiesUnderItInPortraitOrLandscape()
     {
         using var game = Start(BannerAtEveryWidth);
         var player = new Player(game);
@@ -68,7 +68,7 @@ public sealed class BannerJourneyTests(GameDisplay display) : IDisposable
     }
 
     [JourneyFact]
-    public void Without_the_banner_the_board_and_its_list_take_the_strip_back()
+    public void WithoutTheBannerTheBoardAndItsListTakeTheStripBack()
     {
         using var game = Start(NoBanner);
         var player = new Player(game);

@@ -12,7 +12,7 @@ public sealed class DailyJourneyTests(GameDisplay display) : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [JourneyFact]
-    public void Todays_daily_puzzle_is_solved_to_its_game_over_dialog_and_the_settings_and_league_dialogs_open_and_close()
+    public void TodaysDailyPuzzleIsSolvedToItsGameOverDialogAndTheSettingsAndLeagueDialogsOpenAndClose()
     {
         using var game = new GameProcess(display.Display!, _folder.Combine("data"), _folder.Combine("shots"));
         var player = new Player(game);

@@ -33,7 +33,7 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
     private GameProcess Start() => new(display.Display!, _folder.Combine("data"), _folder.Combine("shots"));
 
     [JourneyFact]
-    public void By_mouse_the_calendar_the_difficulty_chooser_the_restart_question_the_store_the_rewards_the_privacy_options_and_the_languages_open_and_close()
+    public void ByMouseTheCalendarTheDifficultyChooserTheRestartQuestionTheStoreTheRewardsThePrivacyOptionsAndTheLanguagesOpenAndClose()
     {
         using var game = Start();
         var player = new Player(game);
@@ -133,7 +133,7 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
     }
 
     [JourneyFact]
-    public void By_keyboard_alone_the_difficulty_chooser_the_restart_question_the_store_the_rewards_and_a_new_game_open_and_close()
+    public void ByKeyboardAloneTheDifficultyChooserTheRestartQuestionTheStoreTheRewardsAndANewGameOpenAndClose()
     {
         using var game = Start();
         var player = new Player(game);
@@ -210,7 +210,7 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
     }
 
     [JourneyFact]
-    public void By_keyboard_alone_the_league_the_privacy_options_the_languages_the_daily_game_over_and_the_calendar_open_and_close()
+    public void ByKeyboardAloneTheLeagueThePrivacyOptionsTheLanguagesTheDailyGameOverAndTheCalendarOpenAndClose()
     {
         using var game = Start();
         var player = new Player(game);

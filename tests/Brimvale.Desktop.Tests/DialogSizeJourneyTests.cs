@@ -28,7 +28,7 @@ public sealed class DialogSizeJourneyTests(GameDisplay display) : IDisposable
         new(display.Display!, _folder.Combine(name, "data"), _folder.Combine(name, "shots"), args);
 
     [JourneyFact]
-    public void The_settings_dialog_keeps_its_size_in_a_small_window_grows_no_wider_than_the_desktop_dialog_in_a_large_one_and_stays_above_the_banner()
+    public void TheSettingsDialogKeepsItsSizeInASmallWindowGrowsNoWiderThanTheDesktopDialogInALargeOneAndStaysAboveTheBanner()
     {
         int landscapeWidth;
         using (var game = Start("one"))

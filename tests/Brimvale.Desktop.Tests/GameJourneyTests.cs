@@ -44,7 +44,7 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
     }
 
     [JourneyFact]
-    public void A_new_player_selects_places_types_is_refused_takes_a_hint_and_solves_the_first_puzzle_by_mouse_and_letters()
+    public void ANewPlayerSelectsPlacesTypesIsRefusedTakesAHintAndSolvesTheFirstPuzzleByMouseAndLetters()
     {
         using var game = Start();
         var player = new Player(game);
@@ -104,7 +104,7 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
     }
 
     [JourneyFact]
-    public void A_puzzle_keeps_playing_in_landscape_and_after_a_resize_back_to_portrait()
+    public void APuzzleKeepsPlayingInLandscapeAndAfterAResizeBackToPortrait()
     {
         using var game = Start();
         var player = new Player(game);
@@ -130,7 +130,7 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
     /// while the dialog shows and is gone a few seconds later. BRIMVALE_JOURNEY_KEEP=DIR keeps the screenshots.
     /// </summary>
     [JourneyFact]
-    public void A_solve_throws_confetti_over_the_game_over_dialog_in_portrait_and_in_landscape()
+    public void ASolveThrowsConfettiOverTheGameOverDialogInPortraitAndInLandscape()
     {
         using var game = Start();
         var player = new Player(game);
@@ -188,7 +188,7 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
     /// takes letters, and once there is room again the next letter saves the game, which a new run resumes.
     /// </summary>
     [JourneyFact]
-    public void On_a_full_disk_a_new_player_plays_a_board_and_the_game_is_saved_once_there_is_room()
+    public void OnAFullDiskANewPlayerPlaysABoardAndTheGameIsSavedOnceThereIsRoom()
     {
         using var disk = SmallDisk.TryMount();
         var data = disk?.Path ?? Data;
@@ -242,7 +242,7 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
     }
 
     [JourneyFact]
-    public void A_puzzle_in_progress_is_there_again_after_quitting_and_starting_with_the_same_data()
+    public void APuzzleInProgressIsThereAgainAfterQuittingAndStartingWithTheSameData()
     {
         string board;
         string? puzzle;

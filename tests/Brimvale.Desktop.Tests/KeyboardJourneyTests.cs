@@ -12,7 +12,7 @@ public sealed class KeyboardJourneyTests(GameDisplay display) : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [JourneyFact]
-    public void Every_language_shows_on_the_main_screen_the_game_and_the_game_over_dialog_and_each_puzzle_is_solved_by_keys_alone()
+    public void EveryLanguageShowsOnTheMainScreenTheGameAndTheGameOverDialogAndEachPuzzleIsSolvedByKeysAlone()
     {
         using var game = new GameProcess(display.Display!, _folder.Combine("data"), _folder.Combine("shots"));
         var player = new Player(game);

@@ -34,7 +34,7 @@ public sealed class ScaleJourneyTests(GameDisplay display) : IDisposable
         new(display.Display!, _folder.Combine(name, "data"), _folder.Combine(name, "shots"), args);
 
     [JourneyFact]
-    public void At_scale_2_in_portrait_a_new_player_answers_the_questions_places_and_types_words_and_solves_the_puzzle_at_twice_the_size()
+    public void AtScale2InPortraitANewPlayerAnswersTheQuestionsPlacesAndTypesWordsAndSolvesThePuzzleAtTwiceTheSize()
     {
         IReadOnlyDictionary<string, (int X, int Y)> main;
         BoardLayout layout;
@@ -90,7 +90,7 @@ public sealed class ScaleJourneyTests(GameDisplay display) : IDisposable
     /// this journey only shows the main screen and one board, and closes the settings dialog by keyboard.
     /// </summary>
     [JourneyFact]
-    public void At_scale_2_in_landscape_the_main_screen_and_the_board_show_at_twice_the_size_and_a_dialog_closes_by_keyboard()
+    public void AtScale2InLandscapeTheMainScreenAndTheBoardShowAtTwiceTheSizeAndADialogClosesByKeyboard()
     {
         BoardLayout layout;
         using (var game = Start("two", "--scale", "2"))

@@ -39,7 +39,7 @@ public class BlockListTests
     [Fact]
     public void AJSONArrayBlocksItsWordsAndSkipsPhrases()
     {
-        BlockList list = BlockList.ParseJsonArray("""["Scheiße", "zwei Wörter", "a", "porte-clé", "fotze"]""");
+        var list = BlockList.ParseJsonArray("""["Scheiße", "zwei Wörter", "a", "porte-clé", "fotze"]""");
 
         Assert.True(list.Blocks("SCHEISSE"));
         Assert.True(list.Blocks("FOTZE"));
@@ -59,7 +59,7 @@ public class BlockListTests
     [Fact]
     public void AnAllowListEntryNeedsAReason()
     {
-        AllowList list = AllowList.Parse("# kept\nqueue\ttail, queue\ncœur\theart\n");
+        var list = AllowList.Parse("# kept\nqueue\ttail, queue\ncœur\theart\n");
 
         Assert.Equal("tail, queue", list.ReasonFor("QUEUE"));
         Assert.True(list.Contains("COEUR"));

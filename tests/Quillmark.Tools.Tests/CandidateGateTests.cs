@@ -29,11 +29,11 @@ public sealed class CandidateGateTests : IDisposable
     [Fact]
     public void AProfanityListsWordReachesItsFormsAndANameOnlyItself()
     {
-        StemIndex stems = StemIndex.Parse([Stems]);
+        var stems = StemIndex.Parse([Stems]);
         var blocker = new FormBlocker([BlockList.Parse("pute\tdemeaning\n")], AllowList.Parse("mets\tyou put\n"), stems);
         string[] eligible = ["AIDA", "AIDER", "METS", "MIS", "MER", "PUTES"];
 
-        IReadOnlyList<CandidateDecision> decisions = CandidateGate.Decide(
+        var decisions = CandidateGate.Decide(
             [new CandidateSource("cuss", ["METTRE", "PUTE"]), new CandidateSource("names", ["AIDA", "ZOE"], ReachesForms: false)],
             eligible, stems, blocker, AllowList.Parse("mets\tyou put\n"));
 
@@ -91,7 +91,7 @@ public sealed class CandidateGateTests : IDisposable
         var (exit, output, error) = Build("""{"queue": 1, "salope": 2, "pute": 2}""", blocked, candidates);
 
         Assert.True(exit == 0, output + error);
-        BitmaskWordDictionary dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(_folder.Combine("out", "fr")));
+        var dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(_folder.Combine("out", "fr")));
         Assert.Equal(["AIDA"], dictionary.GetWords(4).ToArray().Select(mask => BitmaskWordDictionary.BitmaskToString(mask, 4)));
         Assert.Contains("PUTES\tdemeaning\tPUTES\tentry\tPUTES", File.ReadAllText(blocked));
         Assert.Contains("SALOPE\tdemeaning\tSALOPE\tentry\tSALOPE", File.ReadAllText(blocked));

@@ -15,7 +15,7 @@ public sealed class DecisionMergeTests : IDisposable
     [Fact]
     public void NewDecisionsAreAppendedAndAWordDecidedTheOtherWayMovesLists()
     {
-        IReadOnlyList<ReadingDecision> decisions = ReadingDecision.ParseFile("""
+        var decisions = ReadingDecision.ParseFile("""
             ENCULE	block	sexual	vulgar
             CON	keep	sexual	mild insult (idiot); slang sense secondary
             CHATTE	block	sexual	vulgar for the vulva
@@ -24,10 +24,10 @@ public sealed class DecisionMergeTests : IDisposable
             ROSA	keep		pink
             """);
 
-        DecisionMerge merge = DecisionMerge.Apply(BlockListText, AllowListText, decisions, "fr.decisions.tsv");
+        var merge = DecisionMerge.Apply(BlockListText, AllowListText, decisions, "fr.decisions.tsv");
 
-        BlockList blocks = BlockList.Parse(merge.BlockListText);
-        AllowList allowed = AllowList.Parse(merge.AllowListText);
+        var blocks = BlockList.Parse(merge.BlockListText);
+        var allowed = AllowList.Parse(merge.AllowListText);
         Assert.Equal(BlockCategory.Sexual, blocks.WordEntry("ENCULE")?.Category);
         Assert.Equal("vulgar for the vulva", blocks.WordEntry("CHATTE")?.Reason);
         Assert.Null(blocks.WordEntry("CON"));

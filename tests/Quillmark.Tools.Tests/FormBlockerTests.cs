@@ -45,9 +45,9 @@ public class FormBlockerTests
     [InlineData("MERDIER", "MERD", BlockReach.Prefix)]
     public void AnEntryBlocksItsFormsThroughTheirStems(string word, string entry, BlockReach reach)
     {
-        FormBlocker blocker = Blocker("pute\tdemeaning\nenculer\tsexual\nmerd*\texcretory\n");
+        var blocker = Blocker("pute\tdemeaning\nenculer\tsexual\nmerd*\texcretory\n");
 
-        BlockMatch? match = blocker.Find(word);
+        var match = blocker.Find(word);
 
         Assert.NotNull(match);
         Assert.Equal(entry, match.Entry.Word);
@@ -57,7 +57,7 @@ public class FormBlockerTests
     [Fact]
     public void AWordNoStemRelatesStaysAndAFormIsAlwaysItsOwnStem()
     {
-        FormBlocker blocker = Blocker("pute\tdemeaning\n");
+        var blocker = Blocker("pute\tdemeaning\n");
 
         Assert.Null(blocker.Find("MER"));
         Assert.Null(blocker.Find("PUTAIN"));
@@ -70,7 +70,7 @@ public class FormBlockerTests
         // "chatte" is analysed as a form of "chat" too: without the allow list the cats would go with it.
         Assert.NotNull(Blocker("chatte\tsexual\n").Find("CHATS"));
 
-        FormBlocker blocker = Blocker("chatte\tsexual\nbaise\tsexual\nmerd*\texcretory\n", "chat\tcat\nbaiser\ta kiss\nmerdoyer\tkept for the test\n");
+        var blocker = Blocker("chatte\tsexual\nbaise\tsexual\nmerd*\texcretory\n", "chat\tcat\nbaiser\ta kiss\nmerdoyer\tkept for the test\n");
 
         Assert.Null(blocker.Find("CHAT"));
         Assert.Null(blocker.Find("CHATS"));
@@ -84,7 +84,7 @@ public class FormBlockerTests
     public void ANameOrAnAbbreviationBlocksOnlyItself()
     {
         // "Aida" is a name and also a form of "aider": blocking the name must not block the verb.
-        FormBlocker blocker = Blocker("aida\tname\n");
+        var blocker = Blocker("aida\tname\n");
 
         Assert.NotNull(blocker.Find("AIDA"));
         Assert.Null(blocker.Find("AIDER"));
@@ -94,7 +94,7 @@ public class FormBlockerTests
     [Fact]
     public void AWordBothBlockedAndKeptIsReported()
     {
-        FormBlocker blocker = Blocker("pute\tdemeaning\nchatte\tsexual\nmerd*\texcretory\n", "chatte\tcat\nmerdier\tmess\n");
+        var blocker = Blocker("pute\tdemeaning\nchatte\tsexual\nmerd*\texcretory\n", "chatte\tcat\nmerdier\tmess\n");
 
         Assert.Equal(["CHATTE"], blocker.DecidedTwice());
     }

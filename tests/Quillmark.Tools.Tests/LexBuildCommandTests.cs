@@ -31,7 +31,7 @@ public sealed class LexBuildCommandTests : IDisposable
         var (exitCode, output, _) = Run("lex", "build", "--lang", "fr", "--frequency", frequency, "--accepted", accepted, "--out", outPath, "--list", listPath);
 
         Assert.Equal(0, exitCode);
-        BitmaskWordDictionary dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(outPath));
+        var dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(outPath));
         string[] Words(int length) => dictionary.GetWords(length).ToArray().Select(mask => BitmaskWordDictionary.BitmaskToString(mask, length)).ToArray();
         Assert.Equal(["ETE", "MER", "UNE"], Words(3));
         Assert.Equal(["ABBES", "COEUR"], Words(5));
@@ -52,7 +52,7 @@ public sealed class LexBuildCommandTests : IDisposable
         var (exitCode, _, _) = Run("lex", "build", "--lang", "it", "--frequency", frequency, "--accepted", accepted, "--out", outPath);
 
         Assert.Equal(0, exitCode);
-        BitmaskWordDictionary dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(outPath));
+        var dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(outPath));
         Assert.Equal(0, dictionary.Count(3));
         Assert.Equal(["AFFF"], dictionary.GetWords(4).ToArray().Select(mask => BitmaskWordDictionary.BitmaskToString(mask, 4)));
     }
@@ -72,7 +72,7 @@ public sealed class LexBuildCommandTests : IDisposable
             "--names", names, "--block", blocks, "--out", outPath);
 
         Assert.Equal(0, exitCode);
-        BitmaskWordDictionary dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(outPath));
+        var dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(outPath));
         Assert.Equal(["HAUS"], dictionary.GetWords(4).ToArray().Select(mask => BitmaskWordDictionary.BitmaskToString(mask, 4)));
         Assert.Equal(["TISCH"], dictionary.GetWords(5).ToArray().Select(mask => BitmaskWordDictionary.BitmaskToString(mask, 5)));
         Assert.Contains("ProperName:3", output);
@@ -90,7 +90,7 @@ public sealed class LexBuildCommandTests : IDisposable
         var (exitCode, output, _) = Run("lex", "build", "--lang", "fr", "--frequency", frequency, "--accepted", accepted, "--attested-by", attesting, "--out", outPath);
 
         Assert.Equal(0, exitCode);
-        BitmaskWordDictionary dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(outPath));
+        var dictionary = BitmaskWordDictionary.Load(File.ReadAllBytes(outPath));
         Assert.Equal(0, dictionary.Count(5));
         Assert.Equal(2, dictionary.Count(3) + dictionary.Count(4));
         Assert.Contains("Unattested:1", output);

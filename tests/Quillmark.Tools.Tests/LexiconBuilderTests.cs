@@ -23,7 +23,7 @@ public class LexiconBuilderTests
     {
         string[] forms = ["été", "zèbre", "ete", "cœurs", "abat-jour", "chantions", "xyzzy"];
 
-        LexiconBuildResult result = Build("fr", forms, accepted: ["été", "zèbre", "ete", "cœurs", "abat-jour", "chantions"]);
+        var result = Build("fr", forms, accepted: ["été", "zèbre", "ete", "cœurs", "abat-jour", "chantions"]);
 
         // Inflected forms ship when frequent: "chantions", "cœurs".
         Assert.Equal(["CHANTIONS", "COEURS", "ETE", "ZEBRE"], result.Words);
@@ -44,7 +44,7 @@ public class LexiconBuilderTests
     {
         var nouns = new NounForms(["haus", "häuser", "land", "tisch"]);
 
-        LexiconBuildResult result = Build(language, [form], [accepted], nouns: language == "de" ? nouns : null);
+        var result = Build(language, [form], [accepted], nouns: language == "de" ? nouns : null);
 
         Assert.Equal(kept, result.Words.Count == 1);
     }
@@ -52,7 +52,7 @@ public class LexiconBuilderTests
     [Fact]
     public void NamesInLowerCaseAndUnattestedWordsAreDropped()
     {
-        LexiconBuildResult result = Build(
+        var result = Build(
             "es",
             ["jane", "mesa", "pedro", "bolígrafo"],
             accepted: ["jane", "mesa", "pedro", "bolígrafo"],
@@ -71,7 +71,7 @@ public class LexiconBuilderTests
     [InlineData("fr", "pfff")]
     public void WordsWithoutAVowelAndEnglishRomanNumeralsAreAbbreviations(string language, string form)
     {
-        LexiconBuildResult result = Build(language, [form], [form]);
+        var result = Build(language, [form], [form]);
 
         Assert.Empty(result.Words);
         Assert.Equal(1, result.Rejections[RejectionReason.Abbreviation]);
@@ -89,11 +89,11 @@ public class LexiconBuilderTests
     [Fact]
     public void EveryBlockListAppliesToTheNormalisedWordAndTheEligibleWordsAreKeptApart()
     {
-        BlockList project = BlockList.Parse("salope*\tdemeaning\nconnard\tsexual");
-        BlockList package = BlockList.ParseJsonArray("""["enculé", "fils de pute"]""");
+        var project = BlockList.Parse("salope*\tdemeaning\nconnard\tsexual");
+        var package = BlockList.ParseJsonArray("""["enculé", "fils de pute"]""");
         var builder = new LexiconBuilder(LanguageProfile.ForCode("fr"), Blocker(project, package), new HashSet<string> { "salopes", "connard", "connards", "enculé", "mer" }, null);
 
-        LexiconBuildResult result = builder.Build(["salopes", "connard", "connards", "enculé", "mer", "xyzzy"]);
+        var result = builder.Build(["salopes", "connard", "connards", "enculé", "mer", "xyzzy"]);
 
         // Without the spelling checker's stems an exact entry blocks only its own form.
         Assert.Equal(["CONNARDS", "MER"], result.Words);

@@ -84,14 +84,14 @@ public class ShippedDictionaryTests
     [MemberData(nameof(Languages))]
     public void EveryWordIsAmongTheMostFrequentForms(string language)
     {
-        LanguageProfile profile = LanguageProfile.ForCode(language);
-        BitmaskWordDictionary dictionary = LoadShipped(language);
+        var profile = LanguageProfile.ForCode(language);
+        var dictionary = LoadShipped(language);
         var frequent = FrequencyList.Parse(File.ReadAllText(Path.Combine(Repository.Combine("data"), "word-frequency", profile.FrequencyListName)))
             .Select(WordNormalizer.Normalize)
             .OfType<string>()
             .ToHashSet(StringComparer.Ordinal);
 
-        List<string> uncommon = ShippedWords(dictionary).Where(word => !frequent.Contains(word)).ToList();
+        var uncommon = ShippedWords(dictionary).Where(word => !frequent.Contains(word)).ToList();
 
         Assert.Empty(uncommon);
     }
@@ -107,8 +107,8 @@ public class ShippedDictionaryTests
     public void ShipsNoBlockedWordNorAnyFormOfOne(string language)
     {
         var shipped = ShippedWords(LoadShipped(language)).ToHashSet(StringComparer.Ordinal);
-        AllowList allowed = AllowList.ForLanguage(language);
-        List<string[]> blocked = GateRecords.RecordLines(Record("blocked", language)).ToList();
+        var allowed = AllowList.ForLanguage(language);
+        var blocked = GateRecords.RecordLines(Record("blocked", language)).ToList();
 
         Assert.True(blocked.Count > 100, $"{language}: the record of blocked words holds only {blocked.Count} lines");
         Assert.Contains(blocked, fields => fields[3] == "stem");
@@ -131,18 +131,18 @@ public class ShippedDictionaryTests
     public void EveryCandidateOfEverySourceIsDecidedByTheLists(string language)
     {
         var shipped = ShippedWords(LoadShipped(language)).ToHashSet(StringComparer.Ordinal);
-        BlockList blocks = BlockList.ForLanguage(language);
-        AllowList allowed = AllowList.ForLanguage(language);
+        var blocks = BlockList.ForLanguage(language);
+        var allowed = AllowList.ForLanguage(language);
         var blockedRecord = GateRecords.Words(Record("blocked", language)).ToHashSet(StringComparer.Ordinal);
         var record = Record("candidates", language);
-        List<string> sources = GateRecords.SourceNames(record).ToList();
+        var sources = GateRecords.SourceNames(record).ToList();
 
         Assert.Contains(sources, source => source.StartsWith("data/naughty-words/", StringComparison.Ordinal));
         Assert.Contains(sources, source => source.StartsWith("data/faker/", StringComparison.Ordinal));
         var undecided = new List<string>();
         foreach (var source in sources)
         {
-            IReadOnlyList<string> words = CandidateSource.ParseJson(File.ReadAllText(Repository.Combine(source.Split('/'))));
+            var words = CandidateSource.ParseJson(File.ReadAllText(Repository.Combine(source.Split('/'))));
             Assert.True(words.Count > 10, $"{source} holds only {words.Count} words");
             undecided.AddRange(words
                 .Where(word => shipped.Contains(word) && !allowed.Contains(word) && !blocks.Blocks(word) && !blockedRecord.Contains(word))

@@ -34,36 +34,36 @@ public sealed class LexBuildCommand : IToolCommand
 
     public int Run(IReadOnlyList<string> args, TextWriter output)
     {
-        OptionArguments options = OptionArguments.Parse(args, Options);
-        LanguageProfile profile = LanguageProfile.ForCode(options.Single("lang"));
+        var options = OptionArguments.Parse(args, Options);
+        var profile = LanguageProfile.ForCode(options.Single("lang"));
         var frequencyPath = options.Single("frequency");
-        IReadOnlyList<string> acceptedPaths = options.Many("accepted");
-        IReadOnlyList<string> nounPaths = options.Optional("nouns");
-        IReadOnlyList<string> blockPaths = options.Optional("block");
+        var acceptedPaths = options.Many("accepted");
+        var nounPaths = options.Optional("nouns");
+        var blockPaths = options.Optional("block");
         var outPath = options.Single("out");
         if (profile.CapitalisedEntriesMayBeNouns && nounPaths.Count == 0)
         {
             throw new UsageException($"{profile.Code} writes nouns capitalised: --nouns is needed to tell them from names");
         }
 
-        IReadOnlyList<string> forms = ToolFiles.Parsed(frequencyPath, FrequencyList.Parse);
+        var forms = ToolFiles.Parsed(frequencyPath, FrequencyList.Parse);
         var accepted = new HashSet<string>(StringComparer.Ordinal);
         foreach (var path in acceptedPaths)
         {
             accepted.UnionWith(ToolFiles.Parsed(path, Lines));
         }
 
-        NounForms? nouns = nounPaths.Count == 0 ? null : new NounForms(nounPaths.SelectMany(path => ToolFiles.Parsed(path, text => text.Split('\n'))));
+        var nouns = nounPaths.Count == 0 ? null : new NounForms(nounPaths.SelectMany(path => ToolFiles.Parsed(path, text => text.Split('\n'))));
         List<BlockList> blockLists = [BlockList.ForLanguage(profile.Code), .. blockPaths.Select(path => ToolFiles.Parsed(path, BlockList.ParseJsonArray))];
-        AllowList allowed = AllowList.ForLanguage(profile.Code);
-        StemIndex stems = StemIndex.Parse(options.Optional("stems").Select(path => ToolFiles.Parsed(path, text => text)));
+        var allowed = AllowList.ForLanguage(profile.Code);
+        var stems = StemIndex.Parse(options.Optional("stems").Select(path => ToolFiles.Parsed(path, text => text)));
         List<CandidateSource> candidates =
         [
             .. options.Optional("candidates").Select(path => new CandidateSource(path.Replace('\\', '/'), ToolFiles.Parsed(path, CandidateSource.ParseJson))),
             .. options.Optional("name-candidates").Select(path => new CandidateSource(path.Replace('\\', '/'), ToolFiles.Parsed(path, CandidateSource.ParseJson), ReachesForms: false)),
         ];
         var blocker = new FormBlocker(blockLists, allowed, stems);
-        IReadOnlyList<string> decidedTwice = blocker.DecidedTwice();
+        var decidedTwice = blocker.DecidedTwice();
         if (decidedTwice.Count > 0)
         {
             throw new UsageException(
@@ -72,20 +72,20 @@ public sealed class LexBuildCommand : IToolCommand
 
         var names = new HashSet<string>(
             options.Optional("names").SelectMany(path => ToolFiles.Parsed(path, Lines)).Select(line => line.ToLowerInvariant()), StringComparer.Ordinal);
-        IReadOnlyList<string> attestingPaths = options.Optional("attested-by");
-        HashSet<string>? attested = attestingPaths.Count == 0
+        var attestingPaths = options.Optional("attested-by");
+        var attested = attestingPaths.Count == 0
             ? null
             : new HashSet<string>(attestingPaths.SelectMany(path => ToolFiles.Parsed(path, Lines)).Where(line => char.IsLower(line[0])).Select(WordNormalizer.Normalize).OfType<string>(), StringComparer.Ordinal);
 
         var builder = new LexiconBuilder(profile, blocker, accepted, nouns, names, attested);
-        LexiconBuildResult result = builder.Build(forms);
+        var result = builder.Build(forms);
         if (result.Words.Count == 0)
         {
             throw new UsageException($"no word of the sources passed the {profile.Code} rules; nothing written to {outPath}");
         }
 
-        IReadOnlyList<CandidateDecision> decisions = CandidateGate.Decide(candidates, result.Eligible, stems, blocker, allowed);
-        List<CandidateDecision> undecided = decisions.Where(decision => !decision.IsDecided).ToList();
+        var decisions = CandidateGate.Decide(candidates, result.Eligible, stems, blocker, allowed);
+        var undecided = decisions.Where(decision => !decision.IsDecided).ToList();
         if (undecided.Count > 0)
         {
             foreach (var decision in undecided)

@@ -21,19 +21,19 @@ public sealed class LexMergeDecisionsCommand : IToolCommand
 
     public int Run(IReadOnlyList<string> args, TextWriter output)
     {
-        OptionArguments options = OptionArguments.Parse(args, ["lang", "decisions", "lists"]);
-        LanguageProfile profile = LanguageProfile.ForCode(options.Single("lang"));
+        var options = OptionArguments.Parse(args, ["lang", "decisions", "lists"]);
+        var profile = LanguageProfile.ForCode(options.Single("lang"));
         var decisionsPath = options.Single("decisions");
         var lists = options.Optional("lists") is [string folder] ? folder : System.IO.Path.Combine(LevelPaths.FromRepository().AssetsFolder, "Lex");
         var blockPath = System.IO.Path.Combine(lists, "blocklist", profile.Code + ".txt");
         var allowPath = System.IO.Path.Combine(lists, "allowlist", profile.Code + ".txt");
 
-        IReadOnlyList<ReadingDecision> decisions = ToolFiles.Parsed(decisionsPath, ReadingDecision.ParseFile);
+        var decisions = ToolFiles.Parsed(decisionsPath, ReadingDecision.ParseFile);
         // Both lists must parse before anything is written, so that a bad list is named and left as it is.
         var blockText = ToolFiles.Parsed(blockPath, text => Checked(text, BlockList.Parse));
         var allowText = ToolFiles.Parsed(allowPath, text => Checked(text, AllowList.Parse));
 
-        DecisionMerge merge = DecisionMerge.Apply(blockText, allowText, decisions, System.IO.Path.GetFileName(decisionsPath));
+        var merge = DecisionMerge.Apply(blockText, allowText, decisions, System.IO.Path.GetFileName(decisionsPath));
         ToolFiles.WriteReplacing(blockPath, Encoding.UTF8.GetBytes(merge.BlockListText));
         ToolFiles.WriteReplacing(allowPath, Encoding.UTF8.GetBytes(merge.AllowListText));
         output.WriteLine(

@@ -48,7 +48,7 @@ public static class CandidateGate
         {
             foreach (var sourceWord in source.Words)
             {
-                IEnumerable<string> reached = source.ReachesForms
+                var reached = source.ReachesForms
                     ? stems.StemsOf(sourceWord).SelectMany(stem => byStem.GetValueOrDefault(stem) ?? []).Distinct(StringComparer.Ordinal)
                     : eligible.Contains(sourceWord) ? [sourceWord] : [];
                 foreach (var word in reached)

@@ -19,8 +19,8 @@ public sealed record DecisionMerge(
 {
     public static DecisionMerge Apply(string blockListText, string allowListText, IReadOnlyList<ReadingDecision> decisions, string sourceName)
     {
-        BlockList blocks = BlockList.Parse(blockListText);
-        AllowList allowed = AllowList.Parse(allowListText);
+        var blocks = BlockList.Parse(blockListText);
+        var allowed = AllowList.Parse(allowListText);
         var unblock = new HashSet<string>(StringComparer.Ordinal);
         var unallow = new HashSet<string>(StringComparer.Ordinal);
         List<ReadingDecision> blocked = [], kept = [], moved = [];

@@ -54,14 +54,14 @@ public sealed record ReadingDecision(string Word, Verdict Verdict, BlockCategory
 
         var word = WordNormalizer.Normalize(fields[0].Trim())
             ?? throw new FormatException($"line {number}: \"{fields[0].Trim()}\" is not a word of 2 to 12 letters");
-        Verdict verdict = fields[1].Trim() switch
+        var verdict = fields[1].Trim() switch
         {
             "block" => Verdict.Block,
             "keep" => Verdict.Keep,
             var other => throw new FormatException($"line {number}: expected block or keep, found \"{other}\""),
         };
         var categoryText = fields[2].Trim();
-        BlockCategory? category = BlockCategories.Parse(categoryText);
+        var category = BlockCategories.Parse(categoryText);
         if (category is null && (verdict == Verdict.Block || categoryText.Length > 0))
         {
             throw new FormatException($"line {number}: unknown category \"{categoryText}\" (one of: {BlockCategories.Known})");
