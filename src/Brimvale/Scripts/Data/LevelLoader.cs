@@ -222,21 +222,14 @@ public sealed class LevelLoader : AwakeSingleton<LevelLoader>
     {
         var completed = _runningRequest;
         _runningRequest = null;
-        try
+        if (completed is not null && gridGenerator is not null)
         {
-            if (completed is not null && gridGenerator is not null)
-            {
-                Complete(completed, gridGenerator);
-            }
+            Complete(completed, gridGenerator);
         }
-        finally
+        if (_runningRequest is null && _pendingRequest is { } pending)
         {
-            // Also after a caller's callback failed: the waiting request is not left behind.
-            if (_runningRequest is null && _pendingRequest is { } pending)
-            {
-                _pendingRequest = null;
-                StartOrReportFailure(pending);
-            }
+            _pendingRequest = null;
+            StartOrReportFailure(pending);
         }
     }
 
