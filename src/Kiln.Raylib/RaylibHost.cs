@@ -142,7 +142,6 @@ public static class RaylibHost
             {
                 statistics?.FrameDone();
             }
-            engine.NotifyQuit();
             if (statistics is not null)
             {
                 var (drawn, kept) = renderer.FrameCounts;

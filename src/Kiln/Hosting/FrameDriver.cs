@@ -25,7 +25,9 @@ public sealed record FrameDriverOptions
 ///   one period after the previous one (a late frame is not caught up with a burst); 0 or less runs
 ///   unpaced. The target is read every frame, so a frame-rate manager's change takes effect at once.</item>
 /// </list>
-/// When the run ends (<see cref="Run"/>), live components hear OnQuit once.
+/// The frame that ends the run (closed, quit asked for, budget used up) tells the engine so: live components
+/// hear OnQuit once. Each host runs its own frames through <see cref="RunFrame"/>: the window host until it
+/// returns false, the headless host one step at a time.
 /// </summary>
 public sealed class FrameDriver
 {
@@ -61,16 +63,10 @@ public sealed class FrameDriver
     /// <summary>Seconds waited after the last frame for the frame limit.</summary>
     public double LastWaitSeconds { get; private set; }
 
-    /// <summary>Runs frames until the run ends, then reports quit.</summary>
-    public void Run()
-    {
-        while (RunFrame())
-        {
-        }
-        _engine.NotifyQuit();
-    }
-
-    /// <summary>Runs one frame unless the run has ended; returns whether another frame may follow.</summary>
+    /// <summary>
+    /// Runs one frame unless the run has ended; returns whether another frame may follow. When it returns false
+    /// the run has ended and the engine has been told (<see cref="Engine.NotifyQuit"/>).
+    /// </summary>
     public bool RunFrame()
     {
         if (IsFinished)
@@ -80,8 +76,7 @@ public sealed class FrameDriver
         _window.PollEvents();
         if (_window.CloseRequested || _engine.IsQuitRequested)
         {
-            IsFinished = true;
-            return false;
+            return Finish();
         }
         var frameStart = _engine.Time.Clock.Seconds;
         ReportWindowChanges();
@@ -102,12 +97,19 @@ public sealed class FrameDriver
             _minimizesDone = _engine.MinimizeRequestCount;
             _window.Minimize();
         }
-        IsFinished = lastFrame || _window.CloseRequested || _engine.IsQuitRequested;
-        if (!IsFinished)
+        if (lastFrame || _window.CloseRequested || _engine.IsQuitRequested)
         {
-            LimitFrameRate(frameStart);
+            return Finish();
         }
-        return !IsFinished;
+        LimitFrameRate(frameStart);
+        return true;
+    }
+
+    private bool Finish()
+    {
+        IsFinished = true;
+        _engine.NotifyQuit();
+        return false;
     }
 
     private void ReportWindowChanges()

@@ -81,10 +81,7 @@ public sealed class HeadlessHost : IDisposable
             {
                 Clock.Advance(FrameStep);
             }
-            if (!Driver.RunFrame())
-            {
-                Engine.NotifyQuit();
-            }
+            Driver.RunFrame();
         }
     }
 

@@ -80,8 +80,33 @@ public sealed class AdInventory : IFrameSystem
 
     internal SystemLog Log => _device.SystemLog;
 
-    /// <summary>Whether a load gets an ad: never with failing loads, else a draw against the fill rate.</summary>
-    internal bool DrawFill()
+    /// <summary>
+    /// One load of either SDK: after the load latency it fails with an error (failing loads, as set when the load
+    /// started), or draws against the fill rate and fills or finds no fill. The draws are taken in the order the
+    /// loads complete, from one sequence for both SDKs, so a seed repeats the same fills.
+    /// </summary>
+    internal void Load(Action onFilled, Action<AdError> onFailed)
+    {
+        var failLoads = Settings.FailLoads;
+        Schedule(Settings.LoadLatencySeconds, () =>
+        {
+            if (failLoads)
+            {
+                onFailed(new AdError(AdError.CodeInternal, "Internal error"));
+            }
+            else if (DrawFill())
+            {
+                onFilled();
+            }
+            else
+            {
+                onFailed(new AdError(AdError.CodeNoFill, "No fill"));
+            }
+        });
+    }
+
+    /// <summary>Whether a load gets an ad: a draw against the fill rate, from a sequence restarted when the seed changes.</summary>
+    private bool DrawFill()
     {
         if (_seed != Settings.Seed)
         {

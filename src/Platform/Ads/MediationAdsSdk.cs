@@ -135,7 +135,7 @@ public sealed class MediationAdsSdk
     {
         ArgumentNullException.ThrowIfNull(size);
         _bannerLoads.Add(size);
-        Complete(() =>
+        Inventory.Load(() =>
         {
             if (_banner is not null)
             {
@@ -164,7 +164,7 @@ public sealed class MediationAdsSdk
             return;
         }
         _loadingInterstitial = true;
-        Complete(() =>
+        Inventory.Load(() =>
         {
             _loadingInterstitial = false;
             _interstitialReady = true;
@@ -227,7 +227,7 @@ public sealed class MediationAdsSdk
             return;
         }
         _loadingRewarded = true;
-        Complete(() =>
+        Inventory.Load(() =>
         {
             _loadingRewarded = false;
             _rewardedAvailable = true;
@@ -243,26 +243,6 @@ public sealed class MediationAdsSdk
     private bool Show(FullScreenAdKind kind, Action onReward, Action onClosed, Action onClicked) =>
         !Inventory.Settings.FailShows
         && Inventory.Screens.ShowFullScreen(kind, PlatformName, Inventory.Settings.RewardedVideoSeconds, onReward, onClosed, onClicked);
-
-    private void Complete(Action onFilled, Action<AdError> onFailed)
-    {
-        var failLoads = Inventory.Settings.FailLoads;
-        Inventory.Schedule(Inventory.Settings.LoadLatencySeconds, () =>
-        {
-            if (failLoads)
-            {
-                onFailed(new AdError(AdError.CodeInternal, "Internal error"));
-            }
-            else if (Inventory.DrawFill())
-            {
-                onFilled();
-            }
-            else
-            {
-                onFailed(new AdError(AdError.CodeNoFill, "No fill"));
-            }
-        });
-    }
 
     private void Raise(Action handler) => CallbackThread.Post(handler);
 }

@@ -117,34 +117,13 @@ public sealed class MobileAdsSdk
         }
     }
 
-    /// <summary>Draws a fill after the load latency; the outcome is decided when the load completes.</summary>
-    internal void CompleteLoad(Action onFilled, Action<AdError> onFailed)
-    {
-        var failLoads = Inventory.Settings.FailLoads;
-        Inventory.Schedule(Inventory.Settings.LoadLatencySeconds, () =>
-        {
-            if (failLoads)
-            {
-                onFailed(new AdError(AdError.CodeInternal, "Internal error"));
-            }
-            else if (Inventory.DrawFill())
-            {
-                onFilled();
-            }
-            else
-            {
-                onFailed(new AdError(AdError.CodeNoFill, "No fill"));
-            }
-        });
-    }
-
     private void Load<T>(string format, string adUnitId, AdRequest request, Action<T?, AdError?> onLoaded, Func<T> create) where T : class
     {
         ArgumentNullException.ThrowIfNull(adUnitId);
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(onLoaded);
         RecordLoad(format, adUnitId);
-        CompleteLoad(() =>
+        Inventory.Load(() =>
         {
             var ad = create();
             Raise(() => onLoaded(ad, null));
@@ -189,7 +168,7 @@ public sealed class BannerView
         ArgumentNullException.ThrowIfNull(request);
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
         _sdk.RecordLoad("banner", AdUnitId);
-        _sdk.CompleteLoad(() =>
+        _sdk.Inventory.Load(() =>
         {
             if (IsDestroyed)
             {

@@ -52,4 +52,27 @@ public sealed class AdInventoryTests
         Assert.Equal(first, Fills(7));
         Assert.NotEqual(first, Fills(8));
     }
+
+    [Fact]
+    public void BothSdksDrawTheirFillsFromTheInventoryInLoadOrderSoASeedGivesTheSameFillsToEach()
+    {
+        using var host = new BinderHost();
+        host.Inventory.Settings.FillRate = 0.5;
+        host.Inventory.Settings.Seed = 7;
+        host.Mobile.RaiseAdEventsOnMainThread = true;
+        var mobile = new List<bool>();
+        var mediation = new List<bool>();
+        host.Mediation.OnBannerLoaded += () => mediation.Add(true);
+        host.Mediation.OnBannerLoadFailed += _ => mediation.Add(false);
+        // The loads alternate between the SDKs; they complete in the frame they are due, in the order they were asked.
+        for (var i = 0; i < 8; i++)
+        {
+            host.Mobile.LoadInterstitialAd("unit", new AdRequest(), (ad, _) => mobile.Add(ad is not null));
+            host.Mediation.LoadBanner(AdSize.Banner, AdPosition.Bottom);
+        }
+        host.Run(1);
+
+        Assert.Equal("10110110", string.Concat(mobile.Select(filled => filled ? '1' : '0')));
+        Assert.Equal("01000011", string.Concat(mediation.Select(filled => filled ? '1' : '0')));
+    }
 }
