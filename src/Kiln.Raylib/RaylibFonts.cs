@@ -82,7 +82,22 @@ internal sealed class RaylibFonts : IDisposable
             throw new FontLoadException($"Font file could not be loaded (not a usable TTF?): {path}");
         }
         RL.Raylib.SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
+        ReleaseGlyphImages(font);
         return font;
+    }
+
+    /// <summary>
+    /// Frees the copy of every glyph's bitmap that raylib keeps in memory after building the atlas: text is drawn
+    /// from the atlas texture and measured from the glyphs' advances and rectangles, never from these images (about
+    /// 4 MB for the 128-pixel size). <c>UnloadFont</c> then frees the emptied images as no-ops.
+    /// </summary>
+    private static unsafe void ReleaseGlyphImages(RL.Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            RL.Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     private static int[] BuildCodepoints()

@@ -71,6 +71,7 @@ public static class RaylibHost
 
     private static void RunWindow(RaylibHostOptions options, HostCommandLine commandLine, Action<Engine, HostCommandLine> buildScene)
     {
+        NativeHeap.Configure();
         var dataFolder = options.DataFolder ?? DataFolder.DefaultPath(options.AppName);
         StartJitProfile(dataFolder);
         // Opening the window takes a good part of the start in the display's driver, on this thread. Meanwhile
