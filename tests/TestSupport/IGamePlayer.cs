@@ -9,10 +9,11 @@ namespace TestSupport;
 /// <see cref="Patience.Window"/> in the window, and waits for the event itself, never for a fixed time.
 /// </summary>
 /// <typeparam name="TSlot">How a slot of the board is named: the puzzle's own word headless, the reported slot in the window.</typeparam>
-public interface IGamePlayer<in TSlot>
+/// <typeparam name="TBoard">What a shown board is: the puzzle headless, the reported layout in the window.</typeparam>
+public interface IGamePlayer<in TSlot, out TBoard>
 {
-    /// <summary>From the main screen, opens the pack by its button and returns once its board is shown.</summary>
-    void OpenPack(string caption);
+    /// <summary>From the main screen, opens the pack by its button and returns its board once it is shown.</summary>
+    TBoard OpenPack(string caption);
 
     /// <summary>Selects the slot by taps on its cells.</summary>
     void SelectSlot(TSlot slot);

@@ -9,10 +9,10 @@ namespace Brimvale.Tests.UI;
 
 /// <summary>
 /// A player of the game's real scene on a headless host, by the step names the window player uses too
-/// (<see cref="IGamePlayer{TSlot}"/>): taps and keys through the window's own input translation, one frame
+/// (<see cref="IGamePlayer{TSlot, TBoard}"/>): taps and keys through the window's own input translation, one frame
 /// for each part of a gesture, waits bounded by a frame budget.
 /// </summary>
-internal sealed class ScenePlayer(SceneFixture fixture) : IGamePlayer<RectWordPuzzle<BVCell>.Word>
+internal sealed class ScenePlayer(SceneFixture fixture) : IGamePlayer<RectWordPuzzle<BVCell>.Word, BVPuzzle>
 {
     /// <summary>Frames a wait may take: far more than any settle or load with the generator inline needs.</summary>
     public const int FrameBudget = 900;
@@ -25,13 +25,14 @@ internal sealed class ScenePlayer(SceneFixture fixture) : IGamePlayer<RectWordPu
 
     private BVPuzzle Puzzle => fixture.Scene.Ui.Game.Puzzle ?? throw new InvalidOperationException("No puzzle is shown");
 
-    public void OpenPack(string caption)
+    public BVPuzzle OpenPack(string caption)
     {
         var before = fixture.Scene.Ui.Game.Puzzle;
         var button = fixture.Screens.Navigator.Candidates().FirstOrDefault(c => SceneFixture.CaptionOf(c) == caption)
             ?? throw new InvalidOperationException($"The screen has no control '{caption}'");
         Host.Click(((RectTransform)button.Transform).GetWorldBounds().Center);
         WaitUntil("the board of " + caption, () => fixture.Scene.Ui.Game.Puzzle is { } shown && shown != before && Grid.InputEnabled);
+        return Puzzle;
     }
 
     /// <summary>Presses and releases the pointer over a cell of the board, a frame apart.</summary>
