@@ -176,6 +176,34 @@ public sealed class GameScreenTests : IDisposable
     public void TheTimerShowsMinutesAndSeconds(float seconds, string expected) =>
         Assert.Equal(expected, ScreenGame.FormatTimer(seconds));
 
+    /// <summary>The player's steps by pointer alone: the pack's button opens its board, a tapped word of the list fills the selected slot.</summary>
+    [Fact]
+    public void APackOpenedByATapOnItsButtonTakesAWordTappedInTheList()
+    {
+        using var fixture = new SceneFixture(dataFolder: _data.Path,
+            beforeFirstFrame: scene => scene.Managers.GetComponent<GridGeneratorWrapper>()!.RunOnSameThread = true);
+        fixture.Game.Host.Window.Resize(540, 960);
+        fixture.StartToMainScreen();
+        var player = new ScenePlayer(fixture);
+
+        var puzzle = player.OpenPack("Easy");
+        Assert.Equal(Game.Pack, fixture.Scene.Ui.Game.CurrentGame!.LevelSku);
+        player.WaitUntil("the questions answered", () =>
+        {
+            if (fixture.Dialogs.Current is not null)
+            {
+                fixture.Dialogs.Click(Platform.DialogButton.Negative);
+            }
+            return fixture.Dialogs.Current is null;
+        });
+        var slot = puzzle.Words.First(w => w.Cells.All(c => c.IsEditable));
+        player.SelectSlot(slot);
+        player.TapWord(slot.SolutionLetters);
+
+        player.WaitUntil("the word on the board", () => slot.DisplayedLetters == slot.SolutionLetters);
+        Assert.Empty(fixture.Game.Exceptions);
+    }
+
     /// <summary>A slot chosen by a tap hides the cursor; an arrow along it moves the cursor and shows it where it went.</summary>
     [Fact]
     public void AnArrowAlongTheSlotShowsTheCursorWhereItMoved()

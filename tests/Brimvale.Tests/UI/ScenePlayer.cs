@@ -25,13 +25,23 @@ internal sealed class ScenePlayer(SceneFixture fixture) : IGamePlayer<RectWordPu
 
     private BVPuzzle Puzzle => fixture.Scene.Ui.Game.Puzzle ?? throw new InvalidOperationException("No puzzle is shown");
 
+    /// <summary>Taps the pack's button and waits until the game screen reports its puzzle displayed (the generator inline: a frame budget bounds no worker thread).</summary>
     public BVPuzzle OpenPack(string caption)
     {
-        var before = fixture.Scene.Ui.Game.Puzzle;
         var button = fixture.Screens.Navigator.Candidates().FirstOrDefault(c => SceneFixture.CaptionOf(c) == caption)
             ?? throw new InvalidOperationException($"The screen has no control '{caption}'");
-        Host.Click(((RectTransform)button.Transform).GetWorldBounds().Center);
-        WaitUntil("the board of " + caption, () => fixture.Scene.Ui.Game.Puzzle is { } shown && shown != before && Grid.InputEnabled);
+        var displayed = false;
+        void OnDisplayed() => displayed = true;
+        fixture.Scene.Ui.Game.PuzzleDisplayed += OnDisplayed;
+        try
+        {
+            TapControl((RectTransform)button.Transform);
+            WaitUntil("the board of " + caption, () => displayed);
+        }
+        finally
+        {
+            fixture.Scene.Ui.Game.PuzzleDisplayed -= OnDisplayed;
+        }
         return Puzzle;
     }
 
@@ -60,10 +70,13 @@ internal sealed class ScenePlayer(SceneFixture fixture) : IGamePlayer<RectWordPu
     {
         var item = fixture.Scene.Ui.Board.WordList.Items.FirstOrDefault(i => i.displayedWord?.strWord == word)
             ?? throw new InvalidOperationException($"The word list shows no '{word}'");
-        Host.Click(((RectTransform)item.Transform).GetWorldBounds().Center);
+        TapControl((RectTransform)item.Transform);
     }
 
     public void PressKey(Key key) => Host.PressKey(key);
+
+    /// <summary>A tap on the middle of a control of the canvas (its world bounds are screen pixels).</summary>
+    private void TapControl(RectTransform control) => Host.ClickWindow(Host.WindowPointOf(control.GetWorldBounds().Center));
 
     public void GoBack() => PressKey(Key.Escape);
 
