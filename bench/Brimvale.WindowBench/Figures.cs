@@ -192,12 +192,7 @@ internal sealed class Bench(string display, string baseData, int puzzles)
     private TempFolder CopyData()
     {
         var copy = new TempFolder();
-        foreach (var file in Directory.EnumerateFiles(baseData, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(copy.Path, Path.GetRelativePath(baseData, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        FolderKeep.CopyFolder(baseData, copy.Path);
         return copy;
     }
 }

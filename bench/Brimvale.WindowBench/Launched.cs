@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
 
 namespace Brimvale.WindowBench;
@@ -11,50 +9,15 @@ namespace Brimvale.WindowBench;
 /// </summary>
 internal sealed class Launched : IDisposable
 {
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
+    public static readonly TimeSpan Patience = TestSupport.Patience.Window;
 
-    private readonly Process _process;
-    private readonly BlockingCollection<(long Ticks, string Line)> _lines = [];
+    private readonly ProgramProcess _process;
 
-    public Launched(string display, string assembly, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-        };
-        start.ArgumentList.Add(assembly);
-        foreach (var argument in args)
-        {
-            start.ArgumentList.Add(argument);
-        }
-        start.Environment["DISPLAY"] = display;
-        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
-        {
-            start.Environment[name] = value;
-        }
-        StartedAt = Stopwatch.GetTimestamp();
-        _process = Process.Start(start) ?? throw new InvalidOperationException("Could not start " + assembly);
-        _process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is null)
-            {
-                _lines.CompleteAdding();
-                return;
-            }
-            var ticks = Stopwatch.GetTimestamp();
-            Report.Read(e.Data);
-            _lines.Add((ticks, e.Data));
-        };
-        _process.ErrorDataReceived += (_, _) => { };
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
-    }
+    public Launched(string display, string assembly, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null) =>
+        _process = new ProgramProcess(assembly, args, display, environment, Report.Read);
 
     /// <summary>Stopwatch ticks just before the process was started.</summary>
-    public long StartedAt { get; }
+    public long StartedAt => _process.StartedAt;
 
     public int Id => _process.Id;
 
@@ -62,25 +25,8 @@ internal sealed class Launched : IDisposable
     public Desktop.Tests.GameReport Report { get; } = new();
 
     /// <summary>The next line that starts with the prefix, and when it was read; lines before it are passed over.</summary>
-    public (long Ticks, string Line) WaitForLine(string prefix)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (DateTime.UtcNow < deadline)
-        {
-            if (_lines.TryTake(out var entry, TimeSpan.FromMilliseconds(100)))
-            {
-                if (entry.Line.StartsWith(prefix, StringComparison.Ordinal))
-                {
-                    return entry;
-                }
-            }
-            else if (_lines.IsCompleted)
-            {
-                break;
-            }
-        }
-        throw new TimeoutException($"No line '{prefix}' came from the program (exited: {_process.HasExited})");
-    }
+    public (long Ticks, string Line) WaitForLine(string prefix) =>
+        _process.WaitForLine(line => line.StartsWith(prefix, StringComparison.Ordinal), Patience, $"line '{prefix}'");
 
     /// <summary>The ticks a timestamped line carries ("board-frame 123", "switched 123").</summary>
     public static long TicksOf(string line) => long.Parse(line.Split(' ')[1], CultureInfo.InvariantCulture);
@@ -104,22 +50,7 @@ internal sealed class Launched : IDisposable
         return (Field("VmRSS:"), Field("RssAnon:"));
     }
 
-    public void Send(string command)
-    {
-        _process.StandardInput.WriteLine(command);
-        _process.StandardInput.Flush();
-    }
+    public void Send(string command) => _process.Send(command);
 
-    public void Dispose()
-    {
-        if (!_process.HasExited)
-        {
-            _process.Kill();
-            _process.WaitForExit(10_000);
-        }
-        // Also waits until the output has been read to its end, so no line arrives after the collection is gone.
-        _process.WaitForExit();
-        _process.Dispose();
-        _lines.Dispose();
-    }
+    public void Dispose() => _process.Dispose();
 }

@@ -60,7 +60,7 @@ using (var first = new GameProcess(display.Display!, baseData.Path, shots.Path))
     player.ReachMainScreen();
     var layout = player.OpenPack("Easy");
     var slot = layout.Slots.First(s => s.Cells.Any(c => layout.Cells[c].Editable));
-    player.Select(slot);
+    player.SelectSlot(slot);
     first.Type(char.ToLowerInvariant(layout.Cells[slot.Cells.First(c => layout.Cells[c].Editable)].Letter).ToString());
     first.Sync();
     first.Quit();

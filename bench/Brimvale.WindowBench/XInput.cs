@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Brimvale.WindowBench;
@@ -11,12 +10,12 @@ namespace Brimvale.WindowBench;
 /// </summary>
 internal sealed partial class XInput : IDisposable
 {
-    private readonly string _display;
+    private readonly XDoTool _x;
     private readonly IntPtr _connection;
 
     public XInput(string display)
     {
-        _display = display;
+        _x = new XDoTool(display);
         _connection = XOpenDisplay(display);
         if (_connection == IntPtr.Zero)
         {
@@ -27,8 +26,7 @@ internal sealed partial class XInput : IDisposable
     /// <summary>Moves the pointer over a point of the window called Brimvale (window pixels from its top-left corner).</summary>
     public void MoveTo(int x, int y)
     {
-        var window = XDoTool("search", "--sync", "--name", "^Brimvale$").Split('\n')[0].Trim();
-        XDoTool("mousemove", "--window", window, Text(x), Text(y));
+        _x.MoveTo(_x.FindWindow("^Brimvale$"), x, y);
     }
 
     /// <summary>Presses the first mouse button where the pointer is; returns the stopwatch ticks at which it was sent.</summary>
@@ -57,21 +55,6 @@ internal sealed partial class XInput : IDisposable
         return sent;
     }
 
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private string XDoTool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in args)
-        {
-            start.ArgumentList.Add(argument);
-        }
-        start.Environment["DISPLAY"] = _display;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit(60_000);
-        return output;
-    }
 
     public void Dispose() => XCloseDisplay(_connection);
 

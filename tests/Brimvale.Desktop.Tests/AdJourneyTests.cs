@@ -24,15 +24,7 @@ public sealed class AdJourneyTests(GameDisplay display) : IDisposable
     public void Dispose()
     {
         // BRIMVALE_JOURNEY_KEEP=DIR keeps the journey's data, screenshots and transcript for a look after a failure.
-        if (Environment.GetEnvironmentVariable("BRIMVALE_JOURNEY_KEEP") is { Length: > 0 } keep)
-        {
-            foreach (var file in Directory.EnumerateFiles(_folder.Path, "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(keep, Path.GetFileName(_folder.Path), Path.GetRelativePath(_folder.Path, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target, overwrite: true);
-            }
-        }
+        JourneyKeep.Keep(_folder);
         _folder.Dispose();
     }
 
@@ -129,7 +121,7 @@ public sealed class AdJourneyTests(GameDisplay display) : IDisposable
 
         // Escape closes the ad and only the ad: the board comes, the game screen stays.
         var mainShown = game.Report.Look(r => r.ScreensSeen.Count(s => s == "screen ScreenMain"));
-        game.Key("Escape");
+        player.GoBack();
         ads.WaitClosed(AdWatcher.Interstitial, 1);
         _ = player.Layout;
         var screen = player.WaitForScreen("ScreenGame");
@@ -146,7 +138,7 @@ public sealed class AdJourneyTests(GameDisplay display) : IDisposable
         ads.WaitShown(AdWatcher.RewardedVideo, 0);
 
         // Closed at once, well before its reward, the video credits nothing; the store stays until its own Escape.
-        game.Key("Escape");
+        player.GoBack();
         ads.WaitClosed(AdWatcher.RewardedVideo, 1);
         // The next video is asked for once the closed one reported its outcome.
         ads.WaitLoaded(AdWatcher.RewardedPlacement);
@@ -154,7 +146,7 @@ public sealed class AdJourneyTests(GameDisplay display) : IDisposable
         Assert.Equal(0, ads.Earned(AdWatcher.RewardedVideo));
         Assert.Equal(hints, ads.Hints);
         Assert.Equal(store.Generation, game.Report.Look(r => r.Screen!.Generation));
-        game.Key("Escape");
+        player.GoBack();
         player.WaitForScreen("ScreenGame", store.Generation);
         game.Quit();
         Assert.Equal(0, game.WaitForExit());

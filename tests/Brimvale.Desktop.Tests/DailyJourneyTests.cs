@@ -43,7 +43,7 @@ public sealed class DailyJourneyTests(GameDisplay display) : IDisposable
         for (var escapes = 0; escapes < 4 && game.Report.Look(r => r.Screen?.Name) != "ScreenMain"; escapes++)
         {
             var generation = game.Report.Look(r => r.Screen!.Generation);
-            game.Key("Escape");
+            player.GoBack();
             game.WaitUntil(r => r.Screen!.Generation > generation, "a screen after Escape");
         }
         main = player.WaitForScreen("ScreenMain", after.Generation);

@@ -18,15 +18,7 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
     public void Dispose()
     {
         // BRIMVALE_JOURNEY_KEEP=DIR keeps the journey's screenshots and transcript for a look after a failure.
-        if (Environment.GetEnvironmentVariable("BRIMVALE_JOURNEY_KEEP") is { Length: > 0 } keep && Directory.Exists(_folder.Path))
-        {
-            foreach (var file in Directory.EnumerateFiles(_folder.Path, "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(keep, Path.GetFileName(_folder.Path), Path.GetRelativePath(_folder.Path, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target, overwrite: true);
-            }
-        }
+        JourneyKeep.Keep(_folder);
         _folder.Dispose();
     }
 
@@ -155,21 +147,21 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
         // The restart question: Escape keeps the letters and the settings, Enter (OK) empties the board.
         var (first, _, _, _) = player.FindCrossing();
         keys.GoTo(layout, first);
-        game.Type(first.Solution.ToLowerInvariant());
+        player.TypeLetters(first.Solution.ToLowerInvariant());
         player.WaitForSolution(first);
         var boardShot = FocusAndShoot(game, player, "ButtonSettings");
         var settings = EnterOpens(game, "DialogSettings");
         Covers(game, boardShot, "the settings");
         var settingsShot = FocusAndShoot(game, player, "Restart puzzle");
-        game.Key("Return");
+        player.PressKey(Kiln.Key.Enter);
         AlertCovers(game, settingsShot, player.WaitForPlatformDialog(), "the restart question");
-        game.Key("Escape");
+        player.GoBack();
         player.WaitForPlatformDialogClosed();
         Uncovered(game, settingsShot, "the settings without the question");
         StillShown(game, settings);
         Assert.Equal("Restart puzzle", game.Report.Look(r => r.Focus));
         player.WaitForSolution(first);
-        game.Key("Return");
+        player.PressKey(Kiln.Key.Enter);
         player.AnswerByEnter(player.WaitForPlatformDialog());
         screenGame = player.WaitForScreen("ScreenGame", settings.Generation);
         game.WaitUntil(r => !r.Board.Any(char.IsLower), "the board emptied by the restart");
@@ -231,9 +223,9 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
         EnterOpens(game, "DialogSettings");
         var settingsShot = FocusAndShoot(game, player, "Privacy options");
         var settings = game.Report.Look(r => r.Screen!);
-        game.Key("Return");
+        player.PressKey(Kiln.Key.Enter);
         AlertCovers(game, settingsShot, player.WaitForPlatformDialog(), "the privacy options");
-        game.Key("Escape");
+        player.GoBack();
         player.WaitForPlatformDialogClosed();
         Uncovered(game, settingsShot, "the settings without the privacy options");
         StillShown(game, settings);
@@ -258,7 +250,7 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
         var screenGame = player.WaitForScreen("ScreenGame", over.Generation);
         var boardShot = game.Shot();
         Assert.True(Pixels.Changed(overShot, boardShot) > boardShot.Width * boardShot.Height / 20, "the daily game-over dialog is gone");
-        game.Key("Escape");
+        player.GoBack();
         var calendar = player.WaitForScreen("ScreenDailyPuzzles", screenGame.Generation);
         Assert.Contains("Play", calendar.Buttons.Keys);
         player.FocusOn("Play");
@@ -299,7 +291,7 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
     /// <summary>Escape closes the dialog: the screen below is shown again with the focus on the control that opened it.</summary>
     private static ShownScreen EscapeBackTo(GameProcess game, Player player, ShownScreen dialog, string screen, string opener)
     {
-        game.Key("Escape");
+        player.GoBack();
         var back = player.WaitForScreen(screen, dialog.Generation);
         game.Sync();
         Assert.Equal(opener, game.Report.Look(r => r.Focus));

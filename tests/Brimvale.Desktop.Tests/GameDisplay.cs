@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Brimvale.Desktop.Tests;
 
 /// <summary>
@@ -8,51 +6,25 @@ namespace Brimvale.Desktop.Tests;
 /// </summary>
 public sealed class GameDisplay : IDisposable
 {
-    private readonly Process? _xvfb;
+    private readonly VirtualScreen? _screen;
 
     public GameDisplay()
     {
-        if (SkipReason is not null)
+        if (SkipReason is null)
         {
-            return;
+            _screen = new VirtualScreen(2600, 2200, firstNumber: 120);
         }
-        var number = Enumerable.Range(120, 200).First(n => !File.Exists("/tmp/.X11-unix/X" + n) && !File.Exists($"/tmp/.X{n}-lock"));
-        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var argument in new[] { ":" + number, "-screen", "0", "2600x2200x24", "-nolisten", "tcp" })
-        {
-            start.ArgumentList.Add(argument);
-        }
-        _xvfb = Process.Start(start);
-        var socket = "/tmp/.X11-unix/X" + number;
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (!File.Exists(socket) && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(50);
-        }
-        Display = ":" + number;
     }
 
-    public string? Display { get; }
+    public string? Display => _screen?.Display;
 
     /// <summary>Why the journeys cannot run here, or null.</summary>
     public static string? SkipReason =>
         !OperatingSystem.IsLinux() ? "window journeys run on Linux only" :
-        FindOnPath("Xvfb") is null ? "Xvfb is not installed" :
-        FindOnPath("xdotool") is null ? "xdotool is not installed" : null;
+        VirtualScreen.FindOnPath("Xvfb") is null ? "Xvfb is not installed" :
+        VirtualScreen.FindOnPath("xdotool") is null ? "xdotool is not installed" : null;
 
-    private static string? FindOnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-        .Select(folder => Path.Combine(folder, program)).FirstOrDefault(File.Exists);
-
-    public void Dispose()
-    {
-        if (_xvfb is { HasExited: false })
-        {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
-        }
-        _xvfb?.Dispose();
-    }
+    public void Dispose() => _screen?.Dispose();
 }
 
 [CollectionDefinition(Name, DisableParallelization = true)]

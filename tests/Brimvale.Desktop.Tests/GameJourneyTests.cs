@@ -13,21 +13,8 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
     public void Dispose()
     {
         // BRIMVALE_JOURNEY_KEEP=DIR keeps each journey's data and screenshots for a look after a failure.
-        if (Environment.GetEnvironmentVariable("BRIMVALE_JOURNEY_KEEP") is { Length: > 0 } keep && Directory.Exists(_folder.Path))
-        {
-            CopyFolder(_folder.Path, Path.Combine(keep, Path.GetFileName(_folder.Path)));
-        }
+        JourneyKeep.Keep(_folder);
         _folder.Dispose();
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
     }
 
     private string Data => Path.Combine(_folder.Path, "data");
@@ -55,7 +42,7 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
         var firstCell = layout.Cells[first.Cells.First()].Pixel;
         Assert.False(Pixels.HasLetter(start, firstCell), "the first slot starts empty");
 
-        player.Select(first);
+        player.SelectSlot(first);
         var selected = game.Shot();
         Assert.True(Pixels.Changed(start, selected, firstCell, 18) > 40, "the selected slot is drawn highlighted");
 
@@ -63,7 +50,7 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
         game.ShotUntil(shot => first.Cells.All(c => Pixels.HasLetter(shot, layout.Cells[c].Pixel)), "the placed word's letters");
 
         // A word that contradicts the crossing letter is refused: the crossing cell shakes and keeps its letter.
-        player.Select(second);
+        player.SelectSlot(second);
         var boardBefore = game.Report.Look(r => r.Board);
         game.Click(layout.Words.First(w => w.Word == refused).Pixel);
         // The report's picture is of the very frame in which it saw the cell lean, so a busy machine's slow frames
@@ -81,7 +68,7 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
         // Typed letters fill the slot; Backspace takes the last one back (and the cursor steps back).
         player.TypeSolution(second);
         var last = second.Cells.Last(c => layout.Cells[c].Editable);
-        game.Key("BackSpace");
+        player.PressKey(Kiln.Key.Backspace);
         game.WaitUntil(r => Player.LetterAt(r.Board, last) == '.', "the last letter erased");
         player.TypeSolution(second);
         var typed = game.ShotUntil(shot => Pixels.HasLetter(shot, layout.Cells[last].Pixel), "the typed letter");

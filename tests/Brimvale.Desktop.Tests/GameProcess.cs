@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
-using System.Globalization;
 
 namespace Brimvale.Desktop.Tests;
 
@@ -10,61 +8,21 @@ namespace Brimvale.Desktop.Tests;
 /// </summary>
 public sealed class GameProcess : IDisposable
 {
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
+    public static readonly TimeSpan Patience = TestSupport.Patience.Window;
 
-    private readonly Process _process;
-    private readonly BlockingCollection<string> _lines = [];
-    private readonly ConcurrentQueue<string> _errors = new();
-    private readonly string _display;
+    private readonly ProgramProcess _process;
+    private readonly XDoTool _x;
     private readonly string _shots;
     private int _shotCount;
     private string? _window;
 
     public GameProcess(string display, string dataFolder, string shotsFolder, params string[] args)
     {
-        _display = display;
+        _x = new XDoTool(display);
         _shots = shotsFolder;
         Directory.CreateDirectory(shotsFolder);
-        var start = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-        };
-        start.ArgumentList.Add(ProgramAssembly);
-        start.ArgumentList.Add("--data");
-        start.ArgumentList.Add(dataFolder);
-        foreach (var argument in args)
-        {
-            start.ArgumentList.Add(argument);
-        }
-        start.Environment["DISPLAY"] = display;
-        start.Environment["BRIMVALE_REPORT"] = "1";
-        start.Environment["BRIMVALE_REPORT_SHOTS"] = shotsFolder;
-        _process = Process.Start(start) ?? throw new InvalidOperationException("The game did not start");
-        _process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is null)
-            {
-                _lines.CompleteAdding();
-            }
-            else
-            {
-                Transcript.Enqueue(e.Data);
-                Report.Read(e.Data);
-                _lines.Add(e.Data);
-            }
-        };
-        _process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null)
-            {
-                _errors.Enqueue(e.Data);
-            }
-        };
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
+        _process = new ProgramProcess(ProgramAssembly, ["--data", dataFolder, .. args], display,
+            new Dictionary<string, string> { ["BRIMVALE_REPORT"] = "1", ["BRIMVALE_REPORT_SHOTS"] = shotsFolder }, Report.Read);
     }
 
     /// <summary>The built desktop program (same configuration as these tests).</summary>
@@ -82,9 +40,9 @@ public sealed class GameProcess : IDisposable
     public int ProcessId => _process.Id;
 
     /// <summary>Every line printed so far.</summary>
-    public ConcurrentQueue<string> Transcript { get; } = new();
+    public ConcurrentQueue<string> Transcript => _process.Transcript;
 
-    public string StandardError => string.Join("\n", _errors);
+    public string StandardError => _process.StandardError;
 
     /// <summary>What the game reported so far.</summary>
     public GameReport Report { get; } = new();
@@ -92,20 +50,11 @@ public sealed class GameProcess : IDisposable
     /// <summary>Waits until the report shows what the test waits for.</summary>
     public T WaitFor<T>(Func<GameReport, T?> look, string what) where T : class
     {
-        var deadline = DateTime.UtcNow + Patience;
-        while (DateTime.UtcNow < deadline)
-        {
-            if (Report.Look(look) is { } found)
-            {
-                return found;
-            }
-            if (_process.HasExited)
-            {
-                break;
-            }
-            Thread.Sleep(20);
-        }
-        throw new TimeoutException($"The game never showed {what}. Last lines: {string.Join(" | ", Transcript.TakeLast(8))}. Errors: {StandardError}");
+        T? found = null;
+        TestSupport.Patience.Require(() => (found = Report.Look(look)) is not null, Patience,
+            () => $"The game never showed {what}. Last lines: {string.Join(" | ", Transcript.TakeLast(8))}. Errors: {StandardError}",
+            giveUp: () => _process.HasExited);
+        return found!;
     }
 
     public void WaitUntil(Func<GameReport, bool> condition, string what) => WaitFor(r => condition(r) ? r : null, what);
@@ -114,40 +63,20 @@ public sealed class GameProcess : IDisposable
     public void Sync()
     {
         var token = "pong " + Guid.NewGuid().ToString("N");
-        _process.StandardInput.WriteLine("ping " + token[5..]);
-        _process.StandardInput.Flush();
+        _process.Send("ping " + token[5..]);
         WaitForLine(token);
     }
 
     /// <summary>Waits for an output line that starts with the prefix and returns it; lines before it are passed over.</summary>
-    public string WaitForLine(string prefix) => WaitForLine(line => line.StartsWith(prefix, StringComparison.Ordinal), prefix);
+    public string WaitForLine(string prefix) => _process.WaitForLine(prefix, Patience);
 
-    public string WaitForLine(Func<string, bool> wanted, string what)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        while (DateTime.UtcNow < deadline)
-        {
-            if (_lines.TryTake(out var line, TimeSpan.FromMilliseconds(100)))
-            {
-                if (wanted(line))
-                {
-                    return line;
-                }
-            }
-            else if (_lines.IsCompleted)
-            {
-                break;
-            }
-        }
-        throw new TimeoutException($"The game printed no line '{what}'. Last lines: {string.Join(" | ", Transcript.TakeLast(8))}. Errors: {StandardError}");
-    }
+    public string WaitForLine(Func<string, bool> wanted, string what) => _process.WaitForLine(wanted, Patience, $"line '{what}'").Line;
 
     /// <summary>A screenshot of the next frame.</summary>
     public PngImage Shot(string? name = null)
     {
         var path = Path.Combine(_shots, name ?? $"shot-{++_shotCount}.png");
-        _process.StandardInput.WriteLine("shot " + path);
-        _process.StandardInput.Flush();
+        _process.Send("shot " + path);
         WaitForLine("shot " + path);
         return PngImage.Read(path);
     }
@@ -171,75 +100,31 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>A command on the game's standard input (see the program's GameReporter).</summary>
-    public void Send(string command)
-    {
-        _process.StandardInput.WriteLine(command);
-        _process.StandardInput.Flush();
-    }
+    public void Send(string command) => _process.Send(command);
 
-    public void Quit()
-    {
-        _process.StandardInput.WriteLine("quit");
-        _process.StandardInput.Flush();
-    }
+    public void Quit() => _process.Send("quit");
 
-    public int WaitForExit()
-    {
-        if (!_process.WaitForExit(Patience))
-        {
-            throw new TimeoutException("The game did not exit. Its errors: " + StandardError);
-        }
-        _process.WaitForExit();
-        return _process.ExitCode;
-    }
+    public int WaitForExit() => _process.WaitForExit(Patience);
 
     /// <summary>The game's window (found once it exists).</summary>
-    public string Window => _window ??= XDoTool("search", "--sync", "--name", "^Brimvale$").Split('\n')[0].Trim();
+    public string Window => _window ??= _x.FindWindow("^Brimvale$");
 
     /// <summary>A click held for a few frames, as a player's is.</summary>
-    public void Click((int X, int Y) point) =>
-        XDoTool("mousemove", "--window", Window, Text(point.X), Text(point.Y), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+    public void Click((int X, int Y) point) => _x.Click(Window, point.X, point.Y);
 
-    public void Type(string text) => XDoTool("type", "--window", Window, "--delay", "120", text);
+    public void Type(string text) => _x.Type(Window, text);
 
     /// <summary>A key held for a few frames (Return, Escape, BackSpace, Tab, Left...).</summary>
-    public void Key(string key) => XDoTool("keydown", "--window", Window, key, "sleep", "0.08", "keyup", "--window", Window, key);
+    public void Key(string key) => _x.Key(Window, key);
 
-    public void Resize(int width, int height) => XDoTool("windowsize", "--sync", Window, Text(width), Text(height));
+    /// <summary>An engine key held for a few frames, by its X name.</summary>
+    public void Key(Kiln.Key key) => Key(XDoTool.KeyName(key));
 
-    private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private string XDoTool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in args)
-        {
-            start.ArgumentList.Add(argument);
-        }
-        start.Environment["DISPLAY"] = _display;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        var errors = process.StandardError.ReadToEnd();
-        if (!process.WaitForExit(60_000))
-        {
-            throw new TimeoutException("xdotool hung: " + string.Join(' ', args));
-        }
-        if (process.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {errors}");
-        }
-        return output;
-    }
+    public void Resize(int width, int height) => _x.Resize(Window, width, height);
 
     public void Dispose()
     {
-        if (!_process.HasExited)
-        {
-            _process.Kill();
-            _process.WaitForExit(5000);
-        }
         _process.Dispose();
-        _lines.Dispose();
         // What the game said, beside the screenshots, for a look after a failure.
         File.WriteAllLines(Path.Combine(_shots, $"transcript-{Environment.ProcessId}-{Guid.NewGuid():N}.txt"), Transcript);
     }

@@ -48,7 +48,7 @@ public sealed class KeyboardJourneyTests(GameDisplay display) : IDisposable
             for (var escapes = 0; escapes < 4 && game.Report.Look(r => r.Screen?.Name) != "ScreenMain"; escapes++)
             {
                 var generation = game.Report.Look(r => r.Screen!.Generation);
-                game.Key("Escape");
+                player.GoBack();
                 game.WaitUntil(r => r.Screen!.Generation > generation, "a screen after Escape");
             }
             player.WaitForScreen("ScreenMain");
@@ -77,7 +77,7 @@ public sealed class KeyboardJourneyTests(GameDisplay display) : IDisposable
         var back = player.WaitForScreen("DialogSettings");
         Assert.Contains(language, back.Buttons.Keys);
         var generation = back.Generation;
-        game.Key("Escape");
+        player.GoBack();
         player.WaitForScreen("ScreenMain", generation);
     }
 }

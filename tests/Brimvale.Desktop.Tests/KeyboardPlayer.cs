@@ -1,4 +1,5 @@
 using Brimvale.Logic;
+using Kiln;
 
 namespace Brimvale.Desktop.Tests;
 
@@ -10,7 +11,9 @@ namespace Brimvale.Desktop.Tests;
 /// </summary>
 public sealed class KeyboardPlayer(GameProcess game)
 {
-    private static readonly (string Key, int Dx, int Dy)[] s_keys = [("Left", -1, 0), ("Right", 1, 0), ("Up", 0, -1), ("Down", 0, 1), ("space", 0, 0)];
+    private readonly Player _player = new(game);
+
+    private static readonly (Key Key, int Dx, int Dy)[] s_keys = [(Key.Left, -1, 0), (Key.Right, 1, 0), (Key.Up, 0, -1), (Key.Down, 0, 1), (Key.Space, 0, 0)];
 
     /// <summary>Types every slot the board does not show solved yet, until the game reports the solve.</summary>
     public void SolveAll(BoardLayout layout)
@@ -30,8 +33,8 @@ public sealed class KeyboardPlayer(GameProcess game)
                 }
                 GoTo(layout, slot);
                 board = game.Report.Look(r => r.Board);
-                game.Type(new string([.. slot.Cells.Where(c => Player.IsEditable(board, c)).Select(c => char.ToLowerInvariant(layout.Cells[c].Letter))]));
-                new Player(game).WaitForSolution(slot);
+                _player.TypeLetters(new string([.. slot.Cells.Where(c => Player.IsEditable(board, c)).Select(c => char.ToLowerInvariant(layout.Cells[c].Letter))]));
+                _player.WaitForSolution(slot);
             }
         }
         game.WaitUntil(r => r.Solved, "the solve");
@@ -52,7 +55,7 @@ public sealed class KeyboardPlayer(GameProcess game)
             }
             var plan = Plan(layout, board, state, goal);
             Assert.True(plan is not null, $"no way by the arrow keys from {cursor} to {target.Solution}");
-            game.Key(plan);
+            _player.PressKey(plan.Value);
         }
         Assert.Fail($"the cursor never reached {target.Solution}");
     }
@@ -73,14 +76,14 @@ public sealed class KeyboardPlayer(GameProcess game)
         Math.Max(0, slot.Cells.ToList().FindIndex(c => Player.IsEditable(board, c)));
 
     /// <summary>The first key of a shortest way from the state to the goal, breadth first over the game's cursor rules.</summary>
-    private static string? Plan(BoardLayout layout, string board, (int Slot, int Index)? start, (int Slot, int Index) goal)
+    private static Key? Plan(BoardLayout layout, string board, (int Slot, int Index)? start, (int Slot, int Index) goal)
     {
         if (start is null)
         {
-            return "Right";
+            return Key.Right;
         }
         var model = Model(layout, board);
-        var firstKey = new Dictionary<(int, int), string> { [start.Value] = "" };
+        var firstKey = new Dictionary<(int, int), Key> { [start.Value] = Key.None };
         var queue = new Queue<(int Slot, int Index)>([start.Value]);
         while (queue.Count > 0)
         {
@@ -92,7 +95,7 @@ public sealed class KeyboardPlayer(GameProcess game)
                 {
                     continue;
                 }
-                firstKey[n] = firstKey[state] == "" ? key : firstKey[state];
+                firstKey[n] = firstKey[state] == Key.None ? key : firstKey[state];
                 if (n == goal)
                 {
                     return firstKey[n];
@@ -104,10 +107,10 @@ public sealed class KeyboardPlayer(GameProcess game)
     }
 
     /// <summary>Where a key takes the cursor by the game's rules, as the game reports it (the cell at the cursor, the slot's first when it stands nowhere).</summary>
-    private static (int Slot, int Index)? Step(BoardLayout layout, BVPuzzle model, (int Slot, int Index) state, string key, int dx, int dy)
+    private static (int Slot, int Index)? Step(BoardLayout layout, BVPuzzle model, (int Slot, int Index) state, Key key, int dx, int dy)
     {
         var slot = ModelSlot(model, layout.Slots[state.Slot]);
-        var next = key == "space" ? BoardCursor.SwitchToCrossingSlot(model, slot, state.Index) : BoardCursor.Move(model, slot, state.Index, dx, dy);
+        var next = key == Key.Space ? BoardCursor.SwitchToCrossingSlot(model, slot, state.Index) : BoardCursor.Move(model, slot, state.Index, dx, dy);
         if (next is not { } selection)
         {
             return null;

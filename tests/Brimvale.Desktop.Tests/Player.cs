@@ -1,7 +1,11 @@
 namespace Brimvale.Desktop.Tests;
 
-/// <summary>Plays the game in its window as a person does: clicks on what the game reports, typed letters, keys.</summary>
-public sealed class Player(GameProcess game)
+/// <summary>
+/// Plays the game in its window as a person does: clicks on what the game reports, typed letters, keys, all real
+/// X input; its steps have the names the headless player's have (<see cref="IGamePlayer{TSlot, TBoard}"/>) and
+/// wait for what the game reports, within <see cref="GameProcess.Patience"/>.
+/// </summary>
+public sealed class Player(GameProcess game) : IGamePlayer<BoardSlot, BoardLayout>
 {
     public GameProcess Game => game;
 
@@ -45,17 +49,16 @@ public sealed class Player(GameProcess game)
     {
         for (var tries = 0; tries < 5 && ReferenceEquals(game.Report.Look(r => r.PlatformDialog), alert); tries++)
         {
-            game.Key("Return");
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(4);
-            while (DateTime.UtcNow < deadline && ReferenceEquals(game.Report.Look(r => r.PlatformDialog), alert))
-            {
-                Thread.Sleep(20);
-            }
+            PressKey(Kiln.Key.Enter);
+            Patience.Until(() => !ReferenceEquals(game.Report.Look(r => r.PlatformDialog), alert), TimeSpan.FromSeconds(4));
         }
     }
 
-    /// <summary>From the main screen, opens the pack by its button and waits for its board.</summary>
-    public BoardLayout OpenPack(string caption, bool byKeyboard = false)
+    /// <summary>From the main screen, opens the pack by a click on its button and waits for its board.</summary>
+    public BoardLayout OpenPack(string caption) => OpenPack(caption, byKeyboard: false);
+
+    /// <summary>From the main screen, opens the pack by its button (by a click, or by Tab and Enter) and waits for its board.</summary>
+    public BoardLayout OpenPack(string caption, bool byKeyboard)
     {
         var main = WaitForScreen("ScreenMain");
         var before = game.Report.Look(r => r.Layout?.Generation ?? 0);
@@ -81,7 +84,7 @@ public sealed class Player(GameProcess game)
     public void Press(string caption)
     {
         FocusOn(caption);
-        game.Key("Return");
+        PressKey(Kiln.Key.Enter);
     }
 
     /// <summary>Tabs until the keyboard's focus is on the control with that caption.</summary>
@@ -92,7 +95,7 @@ public sealed class Player(GameProcess game)
         var screen = game.Report.Look(r => r.Screen!);
         for (var tabs = 0; tabs <= 2 * screen.Buttons.Count + 1 && game.Report.Look(r => r.Focus) != caption; tabs++)
         {
-            game.Key("Tab");
+            PressKey(Kiln.Key.Tab);
             game.Sync();
         }
         Assert.Equal(caption, game.Report.Look(r => r.Focus));
@@ -138,7 +141,7 @@ public sealed class Player(GameProcess game)
     public static bool IsEditable(string board, (int X, int Y) cell) => !char.IsUpper(board[Index(board, cell)]);
 
     /// <summary>Selects the slot by clicking its cells: again on a crossing cell while the other slot comes first.</summary>
-    public void Select(BoardSlot slot)
+    public void SelectSlot(BoardSlot slot)
     {
         var layout = Layout;
         var cell = slot.Cells.OrderBy(layout.SlotsAt).ThenBy(c => layout.Cells[c].Editable ? 0 : 1).First();
@@ -162,22 +165,33 @@ public sealed class Player(GameProcess game)
         // A new selection puts the cursor on the slot's first editable cell; an old one may have it anywhere.
         if (IsSelected(slot))
         {
-            Select(Layout.Slots.First(s => s != slot));
+            SelectSlot(Layout.Slots.First(s => s != slot));
         }
-        Select(slot);
+        SelectSlot(slot);
         var layout = Layout;
         var board = game.Report.Look(r => r.Board);
-        game.Type(new string([.. slot.Cells.Where(c => IsEditable(board, c)).Select(c => char.ToLowerInvariant(layout.Cells[c].Letter))]));
+        TypeLetters(new string([.. slot.Cells.Where(c => IsEditable(board, c)).Select(c => char.ToLowerInvariant(layout.Cells[c].Letter))]));
         WaitForSolution(slot);
     }
 
     /// <summary>Places the slot's word with a click on it in the word list.</summary>
     public void PlaceFromList(BoardSlot slot)
     {
-        Select(slot);
-        game.Click(Layout.Words.First(w => w.Word == slot.Solution).Pixel);
+        SelectSlot(slot);
+        TapWord(slot.Solution);
         WaitForSolution(slot);
     }
+
+    public void TypeLetters(string letters) => game.Type(letters);
+
+    /// <summary>A click on the word in the word list the game reports.</summary>
+    public void TapWord(string word) => game.Click(Layout.Words.First(w => w.Word == word).Pixel);
+
+    public void PressKey(Kiln.Key key) => game.Key(key);
+
+    public void GoBack() => PressKey(Kiln.Key.Escape);
+
+    public void WaitUntil(string what, Func<bool> condition) => game.WaitUntil(_ => condition(), what);
 
     public void WaitForSolution(BoardSlot slot) =>
         game.WaitUntil(r => slot.Solution.Select((letter, i) => LetterAt(r.Board, slot.Cells.ElementAt(i)) == letter).All(x => x),

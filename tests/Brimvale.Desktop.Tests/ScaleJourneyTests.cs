@@ -18,15 +18,7 @@ public sealed class ScaleJourneyTests(GameDisplay display) : IDisposable
     public void Dispose()
     {
         // BRIMVALE_JOURNEY_KEEP=DIR keeps both games' data, screenshots and transcripts for a look after a failure.
-        if (Environment.GetEnvironmentVariable("BRIMVALE_JOURNEY_KEEP") is { Length: > 0 } keep)
-        {
-            foreach (var file in Directory.EnumerateFiles(_folder.Path, "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(keep, Path.GetFileName(_folder.Path), Path.GetRelativePath(_folder.Path, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target, overwrite: true);
-            }
-        }
+        JourneyKeep.Keep(_folder);
         _folder.Dispose();
     }
 
@@ -106,7 +98,7 @@ public sealed class ScaleJourneyTests(GameDisplay display) : IDisposable
             player.WaitForScreen("ScreenGame");
             player.Press("ButtonSettings");
             var settings = player.WaitForScreen("DialogSettings");
-            game.Key("Escape");
+            player.GoBack();
             player.WaitForScreen("ScreenGame", settings.Generation);
             game.Quit();
             Assert.Equal(0, game.WaitForExit());
@@ -126,13 +118,7 @@ public sealed class ScaleJourneyTests(GameDisplay display) : IDisposable
     /// <summary>Copies a game's data (its game in progress saved when it quit) for another game to resume.</summary>
     private void CopyData(string from, string to)
     {
-        var data = _folder.Combine(from, "data");
-        foreach (var file in Directory.EnumerateFiles(data, "*", SearchOption.AllDirectories))
-        {
-            var target = _folder.Combine(to, "data", Path.GetRelativePath(data, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
+        FolderKeep.CopyFolder(_folder.Combine(from, "data"), _folder.Combine(to, "data"));
     }
 
     /// <summary>

@@ -13,13 +13,15 @@ public class BoardDemoWindowTests(DisplayFixture display)
 {
     private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(90);
 
+    private readonly XDoTool _x = new(display.Display);
+
     [WindowFact("xdotool")]
     public void ASlotSelectedByClickTakesAWordFromTheListATypedLetterAndShakesAtARefusedWord()
     {
         var shots = Path.Combine(Path.GetTempPath(), $"brimvale-board-demo-{Guid.NewGuid():N}");
         try
         {
-            using var demo = new DemoProcess(new Sample(WindowEnvironment.SampleAssembly("Brimvale.BoardDemo")), display.Display,
+            using var demo = DemoProcess.Start(new Sample(WindowEnvironment.SampleAssembly("Brimvale.BoardDemo")), display.Display,
                 "--frames", "100000", "--shots", shots);
             var (slotWord, slotCell) = Plan(demo.WaitForLine("slot ", s_patience));
             var (_, wordItem) = Plan(demo.WaitForLine("word ", s_patience));
@@ -28,7 +30,7 @@ public class BoardDemoWindowTests(DisplayFixture display)
             var (refusedWord, refusedItem) = Plan(demo.WaitForLine("refused-word ", s_patience));
             demo.WaitForLine("ready", s_patience);
             var start = Shot(demo);
-            var window = XDoTool("search", "--sync", "--name", "Brimvale Board").Split('\n')[0].Trim();
+            var window = _x.FindWindow("Brimvale Board");
             Assert.False(HasLetter(start, slotCell), "the slot's first cell starts empty");
 
             Click(window, slotCell);
@@ -45,7 +47,7 @@ public class BoardDemoWindowTests(DisplayFixture display)
             demo.WaitForLine("selected", s_patience);
             Shot(demo);
             Assert.False(HasLetter(Shot(demo, "none"), secondCell));
-            XDoTool("type", "--window", window, "--delay", "250", "é");
+            _x.Type(window, "é", delayMilliseconds: 250);
             Assert.StartsWith("typed E valid", demo.WaitForLine("typed", s_patience));
             Assert.True(HasLetter(Shot(demo), secondCell), "the typed letter shows");
 
@@ -76,7 +78,7 @@ public class BoardDemoWindowTests(DisplayFixture display)
         (int.Parse(values[0], CultureInfo.InvariantCulture), int.Parse(values[1], CultureInfo.InvariantCulture));
 
     /// <summary>The next settled screenshot of the demo ("none" reads the last one again without waiting).</summary>
-    private PngImage Shot(DemoProcess demo, string wait = "shot")
+    private PngImage Shot(ProgramProcess demo, string wait = "shot")
     {
         if (wait == "none")
         {
@@ -88,9 +90,7 @@ public class BoardDemoWindowTests(DisplayFixture display)
 
     private PngImage? _last;
 
-    private void Click(string window, (int X, int Y) point) =>
-        XDoTool("mousemove", "--window", window, point.X.ToString(CultureInfo.InvariantCulture), point.Y.ToString(CultureInfo.InvariantCulture),
-            "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+    private void Click(string window, (int X, int Y) point) => _x.Click(window, point.X, point.Y);
 
     /// <summary>The theme's cursor colour (an orange): strong red, middling green, little blue.</summary>
     private static bool IsCursorColour((byte R, byte G, byte B) pixel) => pixel.R >= 240 && pixel.G is >= 160 and <= 205 && pixel.B <= 120;
@@ -128,19 +128,4 @@ public class BoardDemoWindowTests(DisplayFixture display)
         return x;
     }
 
-    private string XDoTool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in args)
-        {
-            start.ArgumentList.Add(argument);
-        }
-        start.Environment["DISPLAY"] = display.Display ?? "";
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        var errors = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(30_000), "xdotool hung");
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {errors}");
-        return output;
-    }
 }

@@ -16,6 +16,8 @@ public class PrototypeWindowTests(DisplayFixture display)
     private static readonly (int R, int G, int B) s_normal = Rgb(0.96f, 0.93f, 0.86f);
     private static readonly (int R, int G, int B) s_block = Rgb(0.30f, 0.27f, 0.26f);
 
+    private readonly XDoTool _x = new(display.Display);
+
     private static Sample Desktop
     {
         get
@@ -35,7 +37,7 @@ public class PrototypeWindowTests(DisplayFixture display)
         var shot = Path.Combine(folder, "prototype.png");
         try
         {
-            using var program = new DemoProcess(Desktop, display.Display, "--prototype", "--frames", "20", "--screenshot", shot);
+            using var program = DemoProcess.Start(Desktop, display.Display, "--prototype", "--frames", "20", "--screenshot", shot);
             Assert.True(program.WaitForExit(s_patience) == 0, "the prototype window failed: " + program.StandardError);
             var image = PngImage.Read(shot);
 
@@ -68,9 +70,9 @@ public class PrototypeWindowTests(DisplayFixture display)
     [WindowFact("xdotool")]
     public void EscapeQuitsThePrototypeWindow()
     {
-        using var program = new DemoProcess(Desktop, display.Display, "--prototype", "--frames", "100000");
-        var window = XDoTool("search", "--sync", "--name", "Brimvale prototype").Split('\n')[0].Trim();
-        XDoTool("mousemove", "--window", window, "400", "400", "keydown", "Escape", "sleep", "0.1", "keyup", "Escape");
+        using var program = DemoProcess.Start(Desktop, display.Display, "--prototype", "--frames", "100000");
+        var window = _x.FindWindow("Brimvale prototype");
+        _x.KeyOver(window, 400, 400, "Escape");
         Assert.Equal(0, program.WaitForExit(s_patience));
     }
 
@@ -83,19 +85,4 @@ public class PrototypeWindowTests(DisplayFixture display)
     private static void AssertNear((int R, int G, int B) expected, (byte R, byte G, byte B) actual, string what) =>
         Assert.True(Near(expected, actual), $"{what}: expected about {expected}, got {actual}");
 
-    private string XDoTool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in args)
-        {
-            start.ArgumentList.Add(argument);
-        }
-        start.Environment["DISPLAY"] = display.Display ?? "";
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        var errors = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(30_000), "xdotool hung");
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {errors}");
-        return output;
-    }
 }

@@ -18,16 +18,18 @@ public class ScreensDemoWindowTests(DisplayFixture display)
     private static readonly (int R, int G, int B) s_popup = (230, 153, 38);
     private static readonly (int R, int G, int B) s_dimmedHome = (15, 36, 66);
 
+    private readonly XDoTool _x = new(display.Display);
+
     [WindowFact("xdotool")]
     public void ScreensAndPopupsFollowRealClicksAndEscapeAndAnEmptyBackStackOnlyMinimises()
     {
         var folder = Path.Combine(Path.GetTempPath(), $"kiln-screens-demo-{Guid.NewGuid():N}");
-        using var demo = new DemoProcess(display.Display, "--screens", "--frames", "100000", "--screenshot", Path.Combine(folder, "shot.png"));
+        using var demo = DemoProcess.Start(display.Display, "--screens", "--frames", "100000", "--screenshot", Path.Combine(folder, "shot.png"));
         try
         {
             var shot = 1;
             Expect(demo, folder, shot, "home", (600, 500, s_home));
-            var window = XDoTool("search", "--sync", "--name", "Kiln Demo").Split('\n')[0].Trim();
+            var window = _x.FindWindow("Kiln Demo");
 
             Click(window, 170, 130);
             Expect(demo, folder, ++shot, "details", (600, 500, s_details), (700, 50, s_details));
@@ -62,7 +64,7 @@ public class ScreensDemoWindowTests(DisplayFixture display)
         }
     }
 
-    private static void Expect(DemoProcess demo, string folder, int shot, string screen, params (int X, int Y, (int R, int G, int B) Color)[] pixels)
+    private static void Expect(ProgramProcess demo, string folder, int shot, string screen, params (int X, int Y, (int R, int G, int B) Color)[] pixels)
     {
         Assert.Equal($"shot {shot} {screen}", demo.WaitForLine("shot ", s_patience));
         var image = PngImage.Read(Path.Combine(folder, shot.ToString(CultureInfo.InvariantCulture) + ".png"));
@@ -74,26 +76,9 @@ public class ScreensDemoWindowTests(DisplayFixture display)
         }
     }
 
-    private void Click(string window, int x, int y) =>
-        XDoTool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture),
-            "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+    private void Click(string window, int x, int y) => _x.Click(window, x, y);
 
     /// <summary>Escape held for a few frames: a press and release inside one frame would not be seen.</summary>
-    private void Escape(string window) => XDoTool("mousemove", "--window", window, "700", "580", "keydown", "Escape", "sleep", "0.1", "keyup", "Escape");
+    private void Escape(string window) => _x.KeyOver(window, 700, 580, "Escape");
 
-    private string XDoTool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in args)
-        {
-            start.ArgumentList.Add(argument);
-        }
-        start.Environment["DISPLAY"] = display.Display ?? "";
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        var errors = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(30_000), "xdotool hung");
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {errors}");
-        return output;
-    }
 }

@@ -14,11 +14,13 @@ public class UiDemoWindowTests(DisplayFixture display)
     private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(60);
     private static readonly (byte R, byte G, byte B) s_background = (26, 26, 38);
 
+    private readonly XDoTool _x = new(display.Display);
+
     [WindowFact]
     public void TheScreenshotShowsTheButtonSwatchAndAListClippedToItsView()
     {
         var path = TemporaryPng();
-        using var demo = new DemoProcess(display.Display, "--ui", "--frames", "5", "--screenshot", path);
+        using var demo = DemoProcess.Start(display.Display, "--ui", "--frames", "5", "--screenshot", path);
         demo.WaitForLine("ready", s_patience);
         Assert.Equal(0, demo.WaitForExit(s_patience));
         var image = PngImage.Read(path);
@@ -39,21 +41,19 @@ public class UiDemoWindowTests(DisplayFixture display)
     public void ClickingTheButtonAndTheLinkWithRealInputReachesTheirHandlers()
     {
         var path = TemporaryPng();
-        using var demo = new DemoProcess(display.Display, "--ui", "--frames", "100000", "--screenshot", path);
+        using var demo = DemoProcess.Start(display.Display, "--ui", "--frames", "100000", "--screenshot", path);
         var bounds = demo.WaitForLine("link-bounds", s_patience).Split(' ').Skip(1)
             .Select(value => int.Parse(value, CultureInfo.InvariantCulture)).ToArray();
         demo.WaitForLine("ready", s_patience);
-        var window = XDoTool("search", "--sync", "--name", "Kiln Demo").Split('\n')[0].Trim();
+        var window = _x.FindWindow("Kiln Demo");
 
-        XDoTool("mousemove", "--window", window, "250", "150", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        _x.Click(window, 250, 150);
         Assert.Equal("clicked add", demo.WaitForLine("clicked", s_patience));
         demo.WaitForLine("screenshot-taken", s_patience);
         var image = PngImage.Read(path);
         AssertNear((0, 204, 0), image[70, 200], "swatch after the click");
 
-        var linkX = (bounds[0] + bounds[2] / 2).ToString(CultureInfo.InvariantCulture);
-        var linkY = (bounds[1] + bounds[3] / 2).ToString(CultureInfo.InvariantCulture);
-        XDoTool("mousemove", "--window", window, linkX, linkY, "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        _x.Click(window, bounds[0] + bounds[2] / 2, bounds[1] + bounds[3] / 2);
         Assert.Equal("link terms", demo.WaitForLine("link", s_patience));
         Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
     }
@@ -64,19 +64,4 @@ public class UiDemoWindowTests(DisplayFixture display)
         Assert.True(Math.Abs(expected.R - actual.R) <= 3 && Math.Abs(expected.G - actual.G) <= 3 && Math.Abs(expected.B - actual.B) <= 3,
             $"{what}: expected about {expected}, got {actual}");
 
-    private string XDoTool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in args)
-        {
-            start.ArgumentList.Add(argument);
-        }
-        start.Environment["DISPLAY"] = display.Display ?? "";
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        var errors = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(30_000), "xdotool hung");
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {errors}");
-        return output;
-    }
 }

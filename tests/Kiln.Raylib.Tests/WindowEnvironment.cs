@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Kiln.Raylib.Tests;
 
 /// <summary>
@@ -16,17 +14,13 @@ public static class WindowEnvironment
             {
                 return "window tests run on Linux only";
             }
-            if (DisplayCheck.WhyNoDisplay() is { } reason && FindOnPath("Xvfb") is null)
+            if (DisplayCheck.WhyNoDisplay() is { } reason && VirtualScreen.FindOnPath("Xvfb") is null)
             {
                 return "no display and no Xvfb to make one (" + reason + "); install xvfb or run under xvfb-run -a";
             }
             return null;
         }
     }
-
-    public static string? FindOnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-        .Select(folder => Path.Combine(folder, program)).FirstOrDefault(File.Exists);
 
     /// <summary>The built demo (same configuration as these tests), found from the repository root.</summary>
     public static string DemoAssembly => SampleAssembly("Kiln.Demo");
@@ -45,7 +39,7 @@ public static class WindowEnvironment
 /// <summary>The X display the window tests share (one window at a time: the collection is not parallel).</summary>
 public sealed class DisplayFixture : IDisposable
 {
-    private readonly Process? _xvfb;
+    private readonly VirtualScreen? _screen;
 
     public DisplayFixture()
     {
@@ -54,32 +48,13 @@ public sealed class DisplayFixture : IDisposable
             Display = Environment.GetEnvironmentVariable("DISPLAY");
             return;
         }
-        var number = Enumerable.Range(90, 100).First(n => !File.Exists("/tmp/.X11-unix/X" + n) && !File.Exists($"/tmp/.X{n}-lock"));
-        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var argument in new[] { ":" + number, "-screen", "0", "1024x768x24", "-nolisten", "tcp" })
-        {
-            start.ArgumentList.Add(argument);
-        }
-        _xvfb = Process.Start(start);
-        var socket = "/tmp/.X11-unix/X" + number;
-        for (var waited = 0; waited < 100 && !File.Exists(socket); waited++)
-        {
-            Thread.Sleep(50);
-        }
-        Display = ":" + number;
+        _screen = new VirtualScreen(1024, 768, firstNumber: 90);
+        Display = _screen.Display;
     }
 
     public string? Display { get; }
 
-    public void Dispose()
-    {
-        if (_xvfb is { HasExited: false })
-        {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
-        }
-        _xvfb?.Dispose();
-    }
+    public void Dispose() => _screen?.Dispose();
 }
 
 [CollectionDefinition(Name, DisableParallelization = true)]
@@ -94,7 +69,7 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute(params string[] programs)
     {
         Skip = WindowEnvironment.SkipReason ??
-               programs.Where(program => WindowEnvironment.FindOnPath(program) is null)
+               programs.Where(program => VirtualScreen.FindOnPath(program) is null)
                    .Select(program => $"{program} is not installed").FirstOrDefault();
     }
 }

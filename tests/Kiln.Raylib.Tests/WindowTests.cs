@@ -10,10 +10,12 @@ public class WindowTests(DisplayFixture display)
 
     private static readonly (byte R, byte G, byte B) s_background = (26, 26, 38);
 
+    private readonly XDoTool _x = new(display.Display);
+
     [Fact]
     public void WithoutADisplayTheDemoExitsWithAClearMessageInsteadOfCrashing()
     {
-        using var demo = new DemoProcess(display: null, "--frames", "3");
+        using var demo = DemoProcess.Start(display: null, "--frames", "3");
         Assert.Equal(RaylibHost.ExitNoWindow, demo.WaitForExit(s_patience));
         Assert.Contains("cannot open a window: no display", demo.StandardError);
     }
@@ -21,7 +23,7 @@ public class WindowTests(DisplayFixture display)
     [Fact]
     public void BadCommandLinesAreRefusedWithTheUsage()
     {
-        using var demo = new DemoProcess(display: null, "--frames", "zero");
+        using var demo = DemoProcess.Start(display: null, "--frames", "zero");
         Assert.Equal(RaylibHost.ExitUsage, demo.WaitForExit(s_patience));
         Assert.Contains("--frames needs a whole number", demo.StandardError);
     }
@@ -30,7 +32,7 @@ public class WindowTests(DisplayFixture display)
     public void TheScreenshotOfTheDemoShowsItsShapesTextureMeshAndTextWhereTheScenePutThem()
     {
         var path = Path.Combine(Path.GetTempPath(), $"kiln-demo-{Guid.NewGuid():N}", "shot.png");
-        using var demo = new DemoProcess(display.Display, "--frames", "5", "--screenshot", path);
+        using var demo = DemoProcess.Start(display.Display, "--frames", "5", "--screenshot", path);
         var bounds = demo.WaitForLine("title-bounds", s_patience).Split(' ').Skip(1)
             .Select(value => int.Parse(value, CultureInfo.InvariantCulture)).ToArray();
         Assert.Equal(0, demo.WaitForExit(s_patience));
@@ -73,39 +75,24 @@ public class WindowTests(DisplayFixture display)
     [WindowFact("xdotool")]
     public void ARealClickTypedLettersAndEscapeReachKilnInputAndEscapeDoesNotCloseTheWindow()
     {
-        using var demo = new DemoProcess(display.Display, "--frames", "100000");
+        using var demo = DemoProcess.Start(display.Display, "--frames", "100000");
         demo.WaitForLine("ready", s_patience);
-        var window = XDoTool("search", "--sync", "--name", "Kiln Demo").Split('\n')[0].Trim();
+        var window = _x.FindWindow("Kiln Demo");
 
-        XDoTool("mousemove", "--window", window, "200", "150", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        _x.Click(window, 200, 150);
         Assert.Equal("pointer-down 200 150", demo.WaitForLine("pointer-down", s_patience));
 
-        XDoTool("type", "--delay", "250", "aé");
+        _x.Run("type", "--delay", "250", "aé");
         Assert.Equal("typed a", demo.WaitForLine("typed", s_patience));
         Assert.Equal("typed é", demo.WaitForLine("typed", s_patience));
 
-        XDoTool("key", "--delay", "100", "Escape");
+        _x.Run("key", "--delay", "100", "Escape");
         Assert.Equal("back", demo.WaitForLine("back", s_patience));
         // A tap whose press and release both come before the next poll counts too.
-        XDoTool("key", "--delay", "0", "Escape");
+        _x.Run("key", "--delay", "0", "Escape");
         Assert.Equal("back", demo.WaitForLine("back", s_patience));
-        XDoTool("mousemove", "--window", window, "300", "150", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+        _x.Click(window, 300, 150);
         Assert.Equal("pointer-down 300 150", demo.WaitForLine("pointer-down", s_patience));
     }
 
-    private string XDoTool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in args)
-        {
-            start.ArgumentList.Add(argument);
-        }
-        start.Environment["DISPLAY"] = display.Display ?? "";
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd();
-        var errors = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(30_000), "xdotool hung");
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {errors}");
-        return output;
-    }
 }

@@ -70,7 +70,7 @@ public class JourneyTests : IDisposable
 
         new Journey(_host)
             .Type("e\u0301té")
-            .TapKey(Key.Backspace)
+            .PressKey(Key.Backspace)
             .Press(10, 50);
 
         // Decomposed accents arrive composed; window y (top-left origin) becomes Kiln's y-up screen.

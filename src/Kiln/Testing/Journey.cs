@@ -74,8 +74,11 @@ public sealed class Journey
     public Journey Click(float x, float y, int button = 0) => Press(x, y, button).Release(x, y, button);
 
     /// <summary>A key goes down in one frame and up in the next.</summary>
-    public Journey TapKey(Key key) => Act($"key {key} down", () => Host.WindowInput.PressKey(key))
+    public Journey PressKey(Key key) => Act($"key {key} down", () => Host.WindowInput.PressKey(key))
         .Act($"key {key} up", () => Host.WindowInput.ReleaseKey(key));
+
+    /// <summary>The back key (Escape), down and up.</summary>
+    public Journey GoBack() => PressKey(Key.Escape);
 
     /// <summary>Types text, delivered in one frame as the window delivers typed characters.</summary>
     public Journey Type(string text) => Act($"type \"{text}\"", () => Host.WindowInput.Type(text));

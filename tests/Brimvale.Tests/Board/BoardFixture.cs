@@ -2,6 +2,7 @@ using System.Numerics;
 using Brimvale.Game;
 using Brimvale.Logic;
 using Kiln;
+using Kiln.Testing;
 
 namespace Brimvale.Tests.Board;
 
@@ -60,13 +61,7 @@ internal sealed class BoardFixture : IDisposable
         return new Vector2(screen.X, screen.Y);
     }
 
-    public void Click(Vector2 screenPoint)
-    {
-        Host.Input.PointerDown(screenPoint.X, screenPoint.Y);
-        Host.Step();
-        Host.Input.PointerUp(screenPoint.X, screenPoint.Y);
-        Host.Step();
-    }
+    public void Click(Vector2 screenPoint) => Host.Click(screenPoint);
 
     public void Dispose() => Game.Dispose();
 }

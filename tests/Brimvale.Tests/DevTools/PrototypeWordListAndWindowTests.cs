@@ -96,7 +96,7 @@ public sealed class PrototypeWordListAndWindowTests
         Assert.NotEqual(listColour, Items(parts.WordList)[0].GetComponent<Image>()!.Color);
 
         Assert.False(host.Engine.IsQuitRequested);
-        journey.TapKey(Key.Escape);
+        journey.GoBack();
         Assert.True(host.Engine.IsQuitRequested);
     }
 

@@ -66,7 +66,7 @@ public sealed class BannerPlaceholderTests : IDisposable
         _f.WaitFor(_f.Screens.Settings);
         Assert.Equal(3, SafeAreaBottoms.Length);
         Assert.All(SafeAreaBottoms, bottom => Assert.Equal(90, bottom, 1));
-        _f.TapKey(Key.Escape);
+        _f.GoBack();
         _f.WaitFor(_f.Scene.Ui.Game);
 
         Ads.allowBannersAboveScreenSizeRatio = -1;

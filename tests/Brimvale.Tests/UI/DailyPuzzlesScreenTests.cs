@@ -64,7 +64,7 @@ public sealed class DailyPuzzlesScreenTests
         Assert.Equal(new ScreenGame.Params { DailyPuzzleDayID = today, LevelSku = expected.LevelSku, SeedIndex = expected.SeedIndex }, game.CurrentParams);
 
         f.Settle();
-        f.TapKey(Key.Escape);
+        f.GoBack();
         f.WaitFor(f.Screens.Main);
         Assert.Equal(0, f.Manager.BackstackSize);
         Assert.Empty(f.Game.Exceptions);
@@ -82,10 +82,10 @@ public sealed class DailyPuzzlesScreenTests
 
         // December 2026 starts on a Tuesday: the 20th is a Sunday; one row up is the 13th, left of it the 12th.
         f.FocusByKeyboard("20");
-        f.TapKey(Key.Up);
-        f.TapKey(Key.Left);
+        f.PressKey(Key.Up);
+        f.PressKey(Key.Left);
         Assert.Equal("12", f.FocusedCaption);
-        f.TapKey(Key.Enter);
+        f.PressKey(Key.Enter);
         Assert.Equal(12, daily.SelectedDay);
         Assert.Equal("December 12", daily.textPlayButtonSubtitle!.Text);
         Assert.Equal("1", daily.textReward.Text);
@@ -96,7 +96,7 @@ public sealed class DailyPuzzlesScreenTests
         Assert.Equal(daily.FirstDayID + 11, game.CurrentParams.DailyPuzzleDayID);
 
         f.Settle();
-        f.TapKey(Key.Escape);
+        f.GoBack();
         f.WaitFor(daily);
         Assert.Equal(12, daily.SelectedDay);
         Assert.True(daily.Cells[11].imageSelected!.SceneObject.ActiveSelf);

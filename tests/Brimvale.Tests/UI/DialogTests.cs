@@ -77,7 +77,7 @@ public sealed class SettingsDialogTests : IDisposable
         Assert.False(Settings.buttonPrivacyOptions!.SceneObject.ActiveSelf);
         Assert.Equal(Settings.rootHeightWithoutPrivacyOptions, Settings.rootElement!.SizeDelta.Y);
 
-        _f.TapKey(Key.Escape);
+        _f.GoBack();
         _f.WaitFor(_f.Screens.Main);
         _consent.Answer(AskedConsentState.Asked);
         _f.PressByKeyboard("ButtonSettings");
@@ -115,7 +115,7 @@ public sealed class SettingsDialogTests : IDisposable
 
         Assert.Equal(0, _f.Manager.BackstackSize - 1);
         Assert.Single(_f.Events, e => e == "open_store_from_settings");
-        _f.TapKey(Key.Escape);
+        _f.GoBack();
         _f.WaitFor(_f.Screens.Main);
     }
 }
@@ -197,7 +197,7 @@ public sealed class StoreDialogTests : IDisposable
         AppPurchaseManager.Instance.CreditHints(2);
         Assert.Equal(" x " + (hints + 2).ToString(CultureInfo.InvariantCulture), _f.Screens.Store.textHintCount.Text);
 
-        _f.TapKey(Key.Escape);
+        _f.GoBack();
         _f.WaitFor(_f.Screens.Main);
         AppPurchaseManager.Instance.CreditHints(1);
         Assert.Equal(" x " + (hints + 2).ToString(CultureInfo.InvariantCulture), _f.Screens.Store.textHintCount.Text);
@@ -214,7 +214,7 @@ public sealed class StoreDialogTests : IDisposable
         _f.PressByKeyboard("Watch video");
         _f.Game.Step(3);
         Assert.Equal(Lingra.Loc.ScriptLocalization.Dialog_Message_No_video_available, _f.Dialogs.Current?.Message);
-        _f.TapKey(Key.Enter);
+        _f.PressKey(Key.Enter);
         _f.Game.Step(2);
 
         Assert.Null(_f.Dialogs.Current);
@@ -388,7 +388,7 @@ public sealed class DifficultyDialogTests : IDisposable
         var game = Assert.IsType<ScreenGame>(_f.Displayed);
         Assert.Equal("level_3", game.CurrentParams.LevelSku);
         _f.Settle();
-        _f.TapKey(Key.Escape);
+        _f.GoBack();
         _f.WaitFor(_f.Screens.Main);
     }
 }

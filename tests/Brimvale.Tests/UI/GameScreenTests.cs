@@ -46,6 +46,7 @@ public sealed class GameScreenTests : IDisposable
             }
             Host.StepUntilDone(() => displayed);
             DismissDialogs();
+            Player = new ScenePlayer(Fixture);
         }
 
         public SceneFixture Fixture { get; }
@@ -73,126 +74,8 @@ public sealed class GameScreenTests : IDisposable
 
         public void Step(int frames = 1) => Host.Step(frames);
 
-        /// <summary>Presses and releases the pointer over a cell of the board, a frame apart.</summary>
-        public void Tap(BVCell cell)
-        {
-            var scene = Grid.PuzzleToKilnCell(cell)!;
-            var screen = Grid.gameCamera!.WorldToScreenPoint(scene.Transform.Position);
-            var window = new Vector2(screen.X, Host.Host.Window.Height - screen.Y);
-            Host.Host.WindowInput.MoveMouse(window.X, window.Y);
-            Host.Host.WindowInput.PressButton(0);
-            Step();
-            Host.Host.WindowInput.ReleaseButton(0);
-            Step();
-        }
-
-        public void Type(string text)
-        {
-            Host.Host.WindowInput.Type(text);
-            Step();
-        }
-
-        /// <summary>Selects the slot by tapping one of its cells, again when the crossing slot came first.</summary>
-        public void Select(RectWordPuzzle<BVCell>.Word slot)
-        {
-            var cell = slot.Cells.FirstOrDefault(c => Puzzle.GetWordsAtCell(c).Count == 1) ?? slot.Cells[0];
-            for (var taps = 0; taps < 3 && !ReferenceEquals(Grid.SelectedWord, slot); taps++)
-            {
-                Tap(cell);
-            }
-            Assert.Same(slot, Grid.SelectedWord);
-        }
-
-        /// <summary>Types the slot's solution into its editable cells.</summary>
-        public void TypeSolution(RectWordPuzzle<BVCell>.Word slot)
-        {
-            Select(slot);
-            foreach (var cell in slot.Cells.Where(c => c.IsEditable))
-            {
-                Type(Puzzle.GetSolutionLetterAtCell(cell.X, cell.Y).ToString().ToLowerInvariant());
-            }
-        }
-
-        public void Press(Key key)
-        {
-            Host.Host.WindowInput.PressKey(key);
-            Step();
-            Host.Host.WindowInput.ReleaseKey(key);
-            Step();
-        }
-
-        /// <summary>
-        /// Reaches the slot with the arrow keys and Space alone, steering by what the board shows (the selected slot
-        /// and its cursor), then brings the cursor to the slot's first editable cell.
-        /// </summary>
-        public void KeyboardSelect(RectWordPuzzle<BVCell>.Word slot)
-        {
-            var trail = new List<string>();
-            for (var presses = 0; presses < 400 && !ReferenceEquals(Grid.SelectedWord, slot); presses++)
-            {
-                trail.Add($"{Grid.SelectedWord}@{Grid.CursorPosition}");
-                if (Grid.SelectedWord is not { } selected)
-                {
-                    Press(Key.Right);
-                    continue;
-                }
-                var at = selected.Cells[Math.Max(0, Grid.CursorPosition)];
-                if (slot.Cells.Contains(at))
-                {
-                    Press(Key.Space);
-                    continue;
-                }
-                Press(FirstKeyTowards(at, slot));
-            }
-            Assert.True(ReferenceEquals(slot, Grid.SelectedWord), $"{slot} ({slot.Cells[0].X},{slot.Cells[0].Y} {(slot.IsHorizontal ? "across" : "down")}) not reached: " + string.Join(" ", trail.TakeLast(12)));
-            var back = slot.IsHorizontal ? Key.Left : Key.Up;
-            var editableBefore = slot.Cells.Take(Grid.CursorPosition).Count(c => c.IsEditable);
-            for (var i = 0; i < editableBefore; i++)
-            {
-                Press(back);
-            }
-            Assert.Same(slot, Grid.SelectedWord);
-            Assert.Equal(slot.GetFirstEditableCellPosition(0), Grid.CursorPosition);
-        }
-
-        private static readonly (Key Key, int Dx, int Dy)[] s_arrows = [(Key.Left, -1, 0), (Key.Right, 1, 0), (Key.Up, 0, -1), (Key.Down, 0, 1)];
-
-        /// <summary>The first arrow of a shortest walk (each arrow goes to the next letter cell that way) to a cell of the slot.</summary>
-        private Key FirstKeyTowards(BVCell from, RectWordPuzzle<BVCell>.Word slot)
-        {
-            var firstKey = new Dictionary<BVCell, Key>();
-            var queue = new Queue<BVCell>([from]);
-            var seen = new HashSet<BVCell> { from };
-            while (queue.Count > 0)
-            {
-                var cell = queue.Dequeue();
-                if (!ReferenceEquals(cell, from) && slot.Cells.Contains(cell))
-                {
-                    return firstKey[cell];
-                }
-                foreach (var (key, dx, dy) in s_arrows)
-                {
-                    if (NextLetterCell(cell, dx, dy) is { } next && seen.Add(next))
-                    {
-                        firstKey[next] = ReferenceEquals(cell, from) ? key : firstKey[cell];
-                        queue.Enqueue(next);
-                    }
-                }
-            }
-            return Key.Right;
-        }
-
-        private BVCell? NextLetterCell(BVCell from, int dx, int dy)
-        {
-            for (int x = from.X + dx, y = from.Y + dy; Puzzle.IsInside(x, y); x += dx, y += dy)
-            {
-                if (!Puzzle.GetCell(x, y).IsBlock)
-                {
-                    return Puzzle.GetCell(x, y);
-                }
-            }
-            return null;
-        }
+        /// <summary>The player's steps on this game (taps, letters, keys).</summary>
+        public ScenePlayer Player { get; }
 
         public void Dispose() => Fixture.Dispose();
     }
@@ -206,7 +89,7 @@ public sealed class GameScreenTests : IDisposable
 
         foreach (var slot in game.Puzzle.Words.ToList())
         {
-            game.TypeSolution(slot);
+            game.Player.TypeSolution(slot);
         }
 
         Assert.True(game.Puzzle.IsSolved);
@@ -232,7 +115,7 @@ public sealed class GameScreenTests : IDisposable
         Assert.True(game.Grid.InputEnabled);
         Assert.Equal(Game.Pack, game.Screen.CurrentGame!.LevelSku);
         Assert.All(game.Puzzle.Words, slot => Assert.NotNull(game.Grid.PuzzleToKilnCell(slot.Cells[0])));
-        game.TypeSolution(game.Puzzle.Words[0]);
+        game.Player.TypeSolution(game.Puzzle.Words[0]);
         Assert.Equal(game.Puzzle.Words[0].SolutionLetters, game.Puzzle.Words[0].DisplayedLetters);
         Assert.Empty(game.Host.Exceptions);
     }
@@ -247,10 +130,10 @@ public sealed class GameScreenTests : IDisposable
             {
                 continue;
             }
-            game.KeyboardSelect(slot);
+            game.Player.SelectSlotByKeyboard(slot);
             foreach (var cell in slot.Cells.Where(c => c.IsEditable))
             {
-                game.Type(game.Puzzle.GetSolutionLetterAtCell(cell.X, cell.Y).ToString());
+                game.Player.TypeLetters(game.Puzzle.GetSolutionLetterAtCell(cell.X, cell.Y).ToString());
             }
         }
 
@@ -267,7 +150,7 @@ public sealed class GameScreenTests : IDisposable
         using (var game = new Game(_data.Path))
         {
             var slot = game.Puzzle.Words[0];
-            game.TypeSolution(slot);
+            game.Player.TypeSolution(slot);
             game.Step(90);
             // Deleting a letter saves the game like typing one.
             game.Host.Host.WindowInput.PressKey(Key.Backspace);
@@ -293,16 +176,44 @@ public sealed class GameScreenTests : IDisposable
     public void TheTimerShowsMinutesAndSeconds(float seconds, string expected) =>
         Assert.Equal(expected, ScreenGame.FormatTimer(seconds));
 
+    /// <summary>The player's steps by pointer alone: the pack's button opens its board, a tapped word of the list fills the selected slot.</summary>
+    [Fact]
+    public void APackOpenedByATapOnItsButtonTakesAWordTappedInTheList()
+    {
+        using var fixture = new SceneFixture(dataFolder: _data.Path,
+            beforeFirstFrame: scene => scene.Managers.GetComponent<GridGeneratorWrapper>()!.RunOnSameThread = true);
+        fixture.Game.Host.Window.Resize(540, 960);
+        fixture.StartToMainScreen();
+        var player = new ScenePlayer(fixture);
+
+        var puzzle = player.OpenPack("Easy");
+        Assert.Equal(Game.Pack, fixture.Scene.Ui.Game.CurrentGame!.LevelSku);
+        player.WaitUntil("the questions answered", () =>
+        {
+            if (fixture.Dialogs.Current is not null)
+            {
+                fixture.Dialogs.Click(Platform.DialogButton.Negative);
+            }
+            return fixture.Dialogs.Current is null;
+        });
+        var slot = puzzle.Words.First(w => w.Cells.All(c => c.IsEditable));
+        player.SelectSlot(slot);
+        player.TapWord(slot.SolutionLetters);
+
+        player.WaitUntil("the word on the board", () => slot.DisplayedLetters == slot.SolutionLetters);
+        Assert.Empty(fixture.Game.Exceptions);
+    }
+
     /// <summary>A slot chosen by a tap hides the cursor; an arrow along it moves the cursor and shows it where it went.</summary>
     [Fact]
     public void AnArrowAlongTheSlotShowsTheCursorWhereItMoved()
     {
         using var game = new Game(_data.Path);
         var slot = game.Puzzle.Words.First(w => w.IsHorizontal && w.Cells.Count(c => c.IsEditable) >= 2);
-        game.Select(slot);
+        game.Player.SelectSlot(slot);
         Assert.DoesNotContain(game.Grid.AllCells, c => c.IsCursor);
 
-        game.Press(Key.Right);
+        game.Player.PressKey(Key.Right);
 
         var expected = slot.GetFirstEditableCellPosition(slot.GetFirstEditableCellPosition(0) + 1);
         Assert.Equal(expected, game.Grid.CursorPosition);
@@ -315,8 +226,8 @@ public sealed class GameScreenTests : IDisposable
     {
         using var game = new Game(_data.Path);
         var slot = game.Puzzle.Words.First(w => w.Cells.Count(c => c.IsEditable) >= 2);
-        game.Select(slot);
-        game.Type("a");
+        game.Player.SelectSlot(slot);
+        game.Player.TypeLetters("a");
         var shown = slot.DisplayedLetters;
         var cursor = game.Grid.CursorPosition;
         var screens = game.Fixture.Manager;
@@ -324,17 +235,17 @@ public sealed class GameScreenTests : IDisposable
         game.Fixture.WaitFor(game.Fixture.Screens.Settings);
         Assert.False(game.Grid.keyboard.TakesKeys);
 
-        game.Type("bc");
-        game.Press(Key.Backspace);
-        game.Press(Key.Right);
-        game.Press(Key.Down);
+        game.Player.TypeLetters("bc");
+        game.Player.PressKey(Key.Backspace);
+        game.Player.PressKey(Key.Right);
+        game.Player.PressKey(Key.Down);
 
         Assert.Equal((shown, cursor), (slot.DisplayedLetters, game.Grid.CursorPosition));
         Assert.Same(slot, game.Grid.SelectedWord);
-        game.Press(Key.Escape);
+        game.Player.GoBack();
         game.Fixture.WaitFor(game.Screen);
         Assert.True(game.Grid.keyboard.TakesKeys);
-        game.Type("d");
+        game.Player.TypeLetters("d");
         Assert.NotEqual(shown, slot.DisplayedLetters);
     }
 
@@ -400,7 +311,7 @@ public sealed class GameScreenTests : IDisposable
         {
             foreach (var slot in game.Puzzle.Words.ToList())
             {
-                game.TypeSolution(slot);
+                game.Player.TypeSolution(slot);
             }
         }
 
@@ -469,7 +380,7 @@ public sealed class GameScreenTests : IDisposable
         using var game = new Game(_data.Path);
         foreach (var slot in game.Puzzle.Words.ToList())
         {
-            game.TypeSolution(slot);
+            game.Player.TypeSolution(slot);
         }
         Assert.True(game.Screen.IsPuzzleCompleted);
         var screens = game.Fixture.Manager;
@@ -480,7 +391,7 @@ public sealed class GameScreenTests : IDisposable
         {
             game.Host.StepUntilDone(() => screens.IsScreenVisible<DialogGameOver>());
             game.Fixture.Settle();
-            game.Press(Key.Escape);
+            game.Player.GoBack();
             game.Fixture.WaitFor(game.Screen);
         }
         screens.ShowPopup<DialogSettings>();
@@ -506,7 +417,7 @@ public sealed class GameScreenTests : IDisposable
         // Played again to its end, it is a solve like any other.
         foreach (var slot in game.Puzzle.Words.ToList())
         {
-            game.TypeSolution(slot);
+            game.Player.TypeSolution(slot);
         }
         game.Host.StepUntilDone(() => screens.IsScreenVisible<DialogGameOver>());
         Assert.Equal(2, stats.PlayStats.GetLevelStats(Game.Pack).TotalSolved);
@@ -549,7 +460,7 @@ public sealed class GameScreenTests : IDisposable
     {
         using var game = new Game(_data.Path);
         var old = game.Puzzle;
-        game.Select(old.Words[0]);
+        game.Player.SelectSlot(old.Words[0]);
 
         game.Screen.StartNewPuzzle(canRestore: false, canShowInterstitial: false);
         game.Host.StepUntilDone(() => !ReferenceEquals(game.Screen.Puzzle, old));
@@ -563,7 +474,7 @@ public sealed class GameScreenTests : IDisposable
     public void AHintTappedWhileTheScreenStillLoadsIsNotSpentOnTheHiddenPreviousBoard()
     {
         using var game = new Game(_data.Path, hints: 3);
-        game.TypeSolution(game.Puzzle.Words[0]);
+        game.Player.TypeSolution(game.Puzzle.Words[0]);
         game.Fixture.Manager.NavigateBack();
         game.Host.Host.StepSeconds(2);
         Assert.Same(game.Fixture.Screens.Main, game.Fixture.Displayed);
@@ -581,7 +492,7 @@ public sealed class GameScreenTests : IDisposable
     public void AConfirmedRestartIsKeptWhenThePlayerLeavesDuringTheStartAnimation()
     {
         using var game = new Game(_data.Path);
-        game.TypeSolution(game.Puzzle.Words[0]);
+        game.Player.TypeSolution(game.Puzzle.Words[0]);
         bool? answer = null;
         game.Screen.RestartPuzzleWithConfirmDialog(a => answer = a);
         game.Host.StepUntilDone(() => game.Fixture.Dialogs.Current is not null);

@@ -235,7 +235,7 @@ public sealed class ButtonFeedbackTests : IDisposable
             _f.Game.Host.StepSeconds(0.3);
             Assert.Equal(1, Look(settings).Scale, 3);
             _f.WaitFor(_f.Screens.Settings);
-            _f.TapKey(Kiln.Key.Escape);
+            _f.GoBack();
             _f.Settle();
         }
 

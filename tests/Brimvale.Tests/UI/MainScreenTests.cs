@@ -108,21 +108,21 @@ public sealed class KeyboardTests : IDisposable
         var count = navigator.Candidates().Count;
         for (var i = 0; i < count; i++)
         {
-            _f.TapKey(Key.Tab);
+            _f.PressKey(Key.Tab);
             seen.Add(_f.FocusedCaption);
         }
 
         // Top bar first (back is off on the main screen), then the packs and the main screen's buttons.
         Assert.Equal(["ButtonSettings", "Easy", "Medium", "Hard", "Daily puzzles", "Difficulty", "League"], seen);
         Assert.True(navigator.focusFrame.SceneObject.ActiveSelf);
-        _f.TapKey(Key.Tab);
+        _f.PressKey(Key.Tab);
         Assert.Equal("ButtonSettings", _f.FocusedCaption);
-        _f.TapKey(Key.Tab, shift: true);
+        _f.PressKey(Key.Tab, shift: true);
         Assert.Equal("League", _f.FocusedCaption);
-        _f.TapKey(Key.Up);
+        _f.PressKey(Key.Up);
         Assert.Equal("Difficulty", _f.FocusedCaption);
-        _f.TapKey(Key.Up);
-        _f.TapKey(Key.Up);
+        _f.PressKey(Key.Up);
+        _f.PressKey(Key.Up);
         Assert.Equal("Hard", _f.FocusedCaption);
     }
 
@@ -150,7 +150,7 @@ public sealed class KeyboardTests : IDisposable
         Assert.DoesNotContain("New game", captions);
         Assert.Contains("Close", captions);
 
-        _f.TapKey(Key.Escape);
+        _f.GoBack();
         _f.WaitFor(_f.Screens.Main);
         Assert.Same(_f.Screens.Main, _f.Displayed);
         _f.Game.Step();
@@ -167,14 +167,14 @@ public sealed class KeyboardTests : IDisposable
         _f.Settle();
 
         // On the board the arrows are the board's; Tab still reaches the top bar.
-        _f.TapKey(Key.Tab);
+        _f.PressKey(Key.Tab);
         var focused = _f.FocusedCaption;
         Assert.NotNull(focused);
-        _f.TapKey(Key.Right);
-        _f.TapKey(Key.Down);
+        _f.PressKey(Key.Right);
+        _f.PressKey(Key.Down);
         Assert.Equal(focused, _f.FocusedCaption);
 
-        _f.TapKey(Key.Escape);
+        _f.GoBack();
         _f.WaitFor(_f.Screens.Main);
         Assert.Empty(_f.Game.Exceptions);
     }
@@ -190,10 +190,10 @@ public sealed class KeyboardTests : IDisposable
 
         // Tab belongs to the dialog too: the focus does not move beneath it.
         var focused = _f.Screens.Navigator.Focused;
-        _f.TapKey(Key.Tab);
+        _f.PressKey(Key.Tab);
         Assert.Equal(focused, _f.Screens.Navigator.Focused);
 
-        _f.TapKey(Key.Escape);
+        _f.GoBack();
         _f.Game.Step(3);
         Assert.Null(_f.Dialogs.Current);
         Assert.IsType<ScreenGame>(_f.Displayed);

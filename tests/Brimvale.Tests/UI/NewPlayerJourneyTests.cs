@@ -25,10 +25,10 @@ public sealed class NewPlayerJourneyTests : IDisposable
         var count = _f.Screens.Navigator.Candidates().Count;
         for (var i = 0; i <= count && _f.FocusedCaption != caption; i++)
         {
-            _journey.TapKey(Key.Tab);
+            _journey.PressKey(Key.Tab);
         }
         Assert.Equal(caption, _f.FocusedCaption);
-        _journey.TapKey(Key.Enter);
+        _journey.PressKey(Key.Enter);
     }
 
     /// <summary>Answers the platform dialogs that come up (the notification permission) with Enter.</summary>
@@ -43,7 +43,7 @@ public sealed class NewPlayerJourneyTests : IDisposable
                 continue;
             }
             quiet = 0;
-            _journey.TapKey(Key.Enter);
+            _journey.PressKey(Key.Enter);
         }
     }
 
@@ -61,8 +61,8 @@ public sealed class NewPlayerJourneyTests : IDisposable
         Press("ButtonSettings");
         _journey.WaitUntil("settings over the game", () => Settled(_f.Screens.Settings));
         Assert.True(_f.Screens.Settings.buttonRestart!.Interactable);
-        _journey.TapKey(Key.Escape).WaitUntil("back to the game", () => Settled(_f.Scene.Ui.Game));
-        _journey.TapKey(Key.Escape).WaitUntil("back to the main screen", () => Settled(_f.Screens.Main));
+        _journey.GoBack().WaitUntil("back to the game", () => Settled(_f.Scene.Ui.Game));
+        _journey.GoBack().WaitUntil("back to the main screen", () => Settled(_f.Screens.Main));
 
         var languages = LanguageEntries.InListOrder(AppResources.LevelData!.languages);
         Assert.Equal(6, languages.Count);
@@ -78,7 +78,7 @@ public sealed class NewPlayerJourneyTests : IDisposable
             Assert.Equal(language.languageCode, _f.Scene.App.CurrentCompatibleLanguageCode);
             Assert.Equal(language.displayName, _f.Screens.Settings.buttonLanguageText.Text);
             Assert.Equal(ScriptLocalization.PackName("level_1"), _f.Screens.Main.Levels[0].Button.textTitle!.Text);
-            _journey.TapKey(Key.Escape).WaitUntil("main screen in " + language.languageCode, () => Settled(_f.Screens.Main));
+            _journey.GoBack().WaitUntil("main screen in " + language.languageCode, () => Settled(_f.Screens.Main));
             Assert.Equal(ScriptLocalization.Main_Screen_Title, _f.Scene.Ui.Overlay._titleText!.Text);
         }
 
@@ -89,13 +89,13 @@ public sealed class NewPlayerJourneyTests : IDisposable
         _journey.WaitUntil("language list", () => Settled(_f.Screens.ChooseLanguage));
         Press(english.displayName);
         _journey.WaitUntil("settings in English", () => Settled(_f.Screens.Settings));
-        _journey.TapKey(Key.Escape).WaitUntil("main screen", () => Settled(_f.Screens.Main));
+        _journey.GoBack().WaitUntil("main screen", () => Settled(_f.Screens.Main));
 
         Press("Daily puzzles");
         _journey.WaitUntil("today's daily puzzle at once", () => Settled(_f.Scene.Ui.Game));
         Assert.Equal(DailyPuzzlesManager.TodayDayID, _f.Scene.Ui.Game.CurrentParams.DailyPuzzleDayID);
         Assert.Equal("December 20", _f.Scene.Ui.Overlay._subtitleText!.Text);
-        _journey.TapKey(Key.Escape).WaitUntil("the calendar gives way while today is open", () => Settled(_f.Screens.Main));
+        _journey.GoBack().WaitUntil("the calendar gives way while today is open", () => Settled(_f.Screens.Main));
         Assert.Empty(_f.Game.Exceptions);
     }
 }

@@ -70,7 +70,7 @@ internal sealed class SceneFixture : IDisposable
                 continue;
             }
             quiet = 0;
-            TapKey(Key.Enter);
+            PressKey(Key.Enter);
         }
         Settle();
     }
@@ -83,20 +83,11 @@ internal sealed class SceneFixture : IDisposable
 
     public void Settle() => Game.Host.StepUntil(() => Manager.IsUIInputEnabled && Game.Engine.Tweens.PlayingFiniteCount == 0, maxFrames: 900);
 
-    public void TapKey(Key key, bool shift = false)
-    {
-        if (shift)
-        {
-            Game.Host.Input.PressKey(Key.LeftShift);
-        }
-        Game.Host.Input.TapKey(key);
-        Game.Step();
-        if (shift)
-        {
-            Game.Host.Input.ReleaseKey(Key.LeftShift);
-            Game.Step();
-        }
-    }
+    /// <summary>A key down in one frame and up in the next (with Shift held around it when asked).</summary>
+    public void PressKey(Key key, bool shift = false) => Game.Host.PressKey(key, shift);
+
+    /// <summary>The back key (Escape).</summary>
+    public void GoBack() => PressKey(Key.Escape);
 
     /// <summary>The caption of the control the keyboard has selected, or none.</summary>
     public string? FocusedCaption => Screens.Navigator.Focused is { } focused ? CaptionOf(focused) : null;
@@ -111,7 +102,7 @@ internal sealed class SceneFixture : IDisposable
         var count = Screens.Navigator.Candidates().Count;
         for (var i = 0; i <= count && FocusedCaption != caption; i++)
         {
-            TapKey(Key.Tab);
+            PressKey(Key.Tab);
         }
         Assert.Equal(caption, FocusedCaption);
     }
@@ -119,7 +110,7 @@ internal sealed class SceneFixture : IDisposable
     public void PressByKeyboard(string caption)
     {
         FocusByKeyboard(caption);
-        TapKey(Key.Enter);
+        PressKey(Key.Enter);
         Game.Step();
     }
 

@@ -112,7 +112,7 @@ public sealed class UnwritableDataFolderTests
         var puzzle = screen.Puzzle!;
         Assert.True(grid.InputEnabled);
         Assert.All(LetterCells(puzzle), cell => Assert.True(grid.PuzzleToKilnCell(cell)!.SceneObject.ActiveInHierarchy));
-        TapKey(f, Key.Right);
+        f.PressKey(Key.Right);
         var slot = grid.SelectedWord!;
         foreach (var cell in slot.Cells.Where(c => c.IsEditable))
         {
@@ -147,21 +147,13 @@ public sealed class UnwritableDataFolderTests
             Assert.Contains(f.Game.Console, e => e.Message.Contains($"\"{GameSave}\" is saved again", StringComparison.Ordinal));
         }
 
-        TapKey(f, Key.Escape);
+        f.PressKey(Key.Escape);
         f.WaitFor(f.Screens.Main);
         f.PressByKeyboard("Easy");
         f.Game.StepUntilDone(() => displayed == 2);
         Assert.Equal(Shown(puzzle), Shown(screen.Puzzle!));
         Assert.True(File.Exists(Path.Combine(data, failingStore)));
         Assert.All(f.Game.Exceptions, e => Assert.IsType<CrashReporter.NonFatalException>(e));
-    }
-
-    private static void TapKey(SceneFixture f, Key key)
-    {
-        f.Game.Host.WindowInput.PressKey(key);
-        f.Game.Step();
-        f.Game.Host.WindowInput.ReleaseKey(key);
-        f.Game.Step();
     }
 
     /// <summary>Every report's text with its cause's, which names the file that could not be written.</summary>

@@ -2,6 +2,7 @@ using CorvaneLib.Ads;
 using CorvaneLib.Tests.Services;
 using CorvaneLib.Utils;
 using Kiln;
+using Kiln.Testing;
 using Platform;
 using Platform.Ads;
 
@@ -70,10 +71,7 @@ internal sealed class BinderHost : IDisposable
     /// <summary>A real click: pointer down and up on the point, over two frames.</summary>
     public void Click(System.Numerics.Vector2 point)
     {
-        Services.Host.Input.PointerDown(point.X, point.Y);
-        Frame();
-        Services.Host.Input.PointerUp(point.X, point.Y);
-        Frame();
+        Services.Host.Click(point, Frame);
         Frame();
     }
 

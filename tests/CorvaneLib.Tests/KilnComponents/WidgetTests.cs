@@ -3,6 +3,7 @@ using Corvane.KilnComponents;
 using CorvaneLib.KilnComponents;
 using CorvaneLib.Utils;
 using Kiln;
+using Kiln.Testing;
 using Kiln.UI;
 using Platform;
 
@@ -22,13 +23,7 @@ public sealed class WidgetTests : IDisposable
         return box;
     }
 
-    private void Click(float x, float y)
-    {
-        _ui.Host.Input.PointerDown(x, y);
-        _ui.Step();
-        _ui.Host.Input.ReleaseButton();
-        _ui.Step();
-    }
+    private void Click(float x, float y) => _ui.Host.Click(x, y);
 
     private (ToggleButton Toggle, Image On, Image Off, Image Background) Toggle()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using CorvaneLib.Analytics;
 using CorvaneLib.ScreenSystem;
 using Kiln;
+using Kiln.Testing;
 using Kiln.UI;
 
 namespace CorvaneLib.Tests.ScreenSystem;
@@ -92,13 +93,7 @@ internal sealed class ScreenFixture : IDisposable
     }
 
     /// <summary>A click (press, then release a frame later) at a canvas point (origin bottom-left).</summary>
-    public void Click(float x, float y)
-    {
-        Host.Input.PointerDown(x, y);
-        Step();
-        Host.Input.PointerUp(x, y);
-        Step();
-    }
+    public void Click(float x, float y) => Host.Click(x, y);
 
     public void Dispose() => Host.Dispose();
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kiln.Testing;
 using Kiln.UI;
 
 namespace Kiln.Tests.UI;
@@ -52,13 +53,7 @@ public class UiScene : EngineHost
     }
 
     /// <summary>Presses at a point in one frame and releases in the next.</summary>
-    public void Click(float x, float y)
-    {
-        Host.Input.PointerDown(x, y);
-        Host.Step();
-        Host.Input.PointerUp(x, y);
-        Host.Step();
-    }
+    public void Click(float x, float y) => Host.Click(x, y);
 
     public void MoveTo(float x, float y)
     {
