@@ -19,19 +19,14 @@ public sealed class AdJourneyTests(GameDisplay display) : IDisposable
     /// <summary>The game's cool-down between two hints, in seconds of the puzzle's time.</summary>
     private const double HintCoolDown = 10;
 
-    private readonly TempFolder _folder = new();
+    private readonly JourneyFolder _journey = new(display);
 
-    public void Dispose()
-    {
-        // BRIMVALE_JOURNEY_KEEP=DIR keeps the journey's data, screenshots and transcript for a look after a failure.
-        JourneyKeep.Keep(_folder);
-        _folder.Dispose();
-    }
+    public void Dispose() => _journey.Dispose();
 
     private GameProcess Start()
     {
-        _folder.WriteFile("data/remote_config.json", InterstitialDueAtOnce);
-        return new GameProcess(display.Display!, _folder.Combine("data"), _folder.Combine("shots"));
+        _journey.Folder.WriteFile("data/remote_config.json", InterstitialDueAtOnce);
+        return _journey.Start();
     }
 
     [JourneyFact]

@@ -20,18 +20,14 @@ public sealed class BannerJourneyTests(GameDisplay display) : IDisposable
 
     private static readonly (int Width, int Height)[] s_sizes = [(540, 960), (1280, 720), (1600, 900), (900, 1200)];
 
-    private readonly TempFolder _folder = new();
+    private readonly JourneyFolder _journey = new(display);
 
-    public void Dispose()
-    {
-        JourneyKeep.Keep(_folder);
-        _folder.Dispose();
-    }
+    public void Dispose() => _journey.Dispose();
 
     private GameProcess Start(string remoteSettings)
     {
-        _folder.WriteFile("data/remote_config.json", remoteSettings);
-        return new GameProcess(display.Display!, _folder.Combine("data"), _folder.Combine("shots"));
+        _journey.Folder.WriteFile("data/remote_config.json", remoteSettings);
+        return _journey.Start();
     }
 
     [JourneyFact]

@@ -7,14 +7,14 @@ namespace Brimvale.Desktop.Tests;
 [Collection(GameWindowCollection.Name)]
 public sealed class DailyJourneyTests(GameDisplay display) : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly JourneyFolder _journey = new(display);
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => _journey.Dispose();
 
     [JourneyFact]
     public void TodaysDailyPuzzleIsSolvedToItsGameOverDialogAndTheSettingsAndLeagueDialogsOpenAndClose()
     {
-        using var game = new GameProcess(display.Display!, _folder.Combine("data"), _folder.Combine("shots"));
+        using var game = _journey.Start();
         var player = new Player(game);
         player.ReachMainScreen();
         var main = player.WaitForScreen("ScreenMain");

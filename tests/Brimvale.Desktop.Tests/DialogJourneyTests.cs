@@ -13,21 +13,14 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
 {
     private static readonly string[] s_languages = ["English", "Français", "Deutsch", "Italiano", "Español", "Português (Brasil)"];
 
-    private readonly TempFolder _folder = new();
+    private readonly JourneyFolder _journey = new(display);
 
-    public void Dispose()
-    {
-        // BRIMVALE_JOURNEY_KEEP=DIR keeps the journey's screenshots and transcript for a look after a failure.
-        JourneyKeep.Keep(_folder);
-        _folder.Dispose();
-    }
-
-    private GameProcess Start() => new(display.Display!, _folder.Combine("data"), _folder.Combine("shots"));
+    public void Dispose() => _journey.Dispose();
 
     [JourneyFact]
     public void ByMouseTheCalendarTheDifficultyChooserTheRestartQuestionTheStoreTheRewardsThePrivacyOptionsAndTheLanguagesOpenAndClose()
     {
-        using var game = Start();
+        using var game = _journey.Start();
         var player = new Player(game);
         player.ReachMainScreen();
         var main = player.WaitForScreen("ScreenMain");
@@ -127,7 +120,7 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
     [JourneyFact]
     public void ByKeyboardAloneTheDifficultyChooserTheRestartQuestionTheStoreTheRewardsAndANewGameOpenAndClose()
     {
-        using var game = Start();
+        using var game = _journey.Start();
         var player = new Player(game);
         var keys = new KeyboardPlayer(game);
         player.ReachMainScreen(byKeyboard: true);
@@ -204,7 +197,7 @@ public sealed class DialogJourneyTests(GameDisplay display) : IDisposable
     [JourneyFact]
     public void ByKeyboardAloneTheLeagueThePrivacyOptionsTheLanguagesTheDailyGameOverAndTheCalendarOpenAndClose()
     {
-        using var game = Start();
+        using var game = _journey.Start();
         var player = new Player(game);
         var keys = new KeyboardPlayer(game);
         player.ReachMainScreen(byKeyboard: true);

@@ -16,22 +16,15 @@ public sealed class DialogSizeJourneyTests(GameDisplay display) : IDisposable
 
     private const float DesktopMaxDialogDip = 560;
 
-    private readonly TempFolder _folder = new();
+    private readonly JourneyFolder _journey = new(display);
 
-    public void Dispose()
-    {
-        JourneyKeep.Keep(_folder);
-        _folder.Dispose();
-    }
-
-    private GameProcess Start(string name, params string[] args) =>
-        new(display.Display!, _folder.Combine(name, "data"), _folder.Combine(name, "shots"), args);
+    public void Dispose() => _journey.Dispose();
 
     [JourneyFact]
     public void TheSettingsDialogKeepsItsSizeInASmallWindowGrowsNoWiderThanTheDesktopDialogInALargeOneAndStaysAboveTheBanner()
     {
         int landscapeWidth;
-        using (var game = Start("one"))
+        using (var game = _journey.StartNamed("one"))
         {
             var player = new Player(game);
             player.ReachMainScreen();
@@ -54,7 +47,7 @@ public sealed class DialogSizeJourneyTests(GameDisplay display) : IDisposable
         }
 
         // At scale 2 the 2560x1440 window is 1280x720 DIPs: the dialog is laid out as there, twice as large.
-        using var two = Start("two", "--scale", "2");
+        using var two = _journey.StartNamed("two", "--scale", "2");
         var atScale2 = new Player(two);
         atScale2.ReachMainScreen();
         var dialog = Resize(two, atScale2, OpenSettings(atScale2), 2560, 1440);

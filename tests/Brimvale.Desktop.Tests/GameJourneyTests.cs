@@ -8,18 +8,9 @@ namespace Brimvale.Desktop.Tests;
 [Collection(GameWindowCollection.Name)]
 public sealed class GameJourneyTests(GameDisplay display) : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly JourneyFolder _journey = new(display);
 
-    public void Dispose()
-    {
-        // BRIMVALE_JOURNEY_KEEP=DIR keeps each journey's data and screenshots for a look after a failure.
-        JourneyKeep.Keep(_folder);
-        _folder.Dispose();
-    }
-
-    private string Data => Path.Combine(_folder.Path, "data");
-
-    private GameProcess Start(params string[] args) => new(display.Display!, Data, Path.Combine(_folder.Path, "shots"), args);
+    public void Dispose() => _journey.Dispose();
 
     private static void KeepForReadme(GameProcess game, string name)
     {
@@ -33,7 +24,7 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
     [JourneyFact]
     public void ANewPlayerSelectsPlacesTypesIsRefusedTakesAHintAndSolvesTheFirstPuzzleByMouseAndLetters()
     {
-        using var game = Start();
+        using var game = _journey.Start();
         var player = new Player(game);
         var layout = player.StartFirstPuzzle();
         var start = game.Shot();
@@ -93,7 +84,7 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
     [JourneyFact]
     public void APuzzleKeepsPlayingInLandscapeAndAfterAResizeBackToPortrait()
     {
-        using var game = Start();
+        using var game = _journey.Start();
         var player = new Player(game);
         var portrait = player.StartFirstPuzzle();
 
@@ -119,7 +110,7 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
     [JourneyFact]
     public void ASolveThrowsConfettiOverTheGameOverDialogInPortraitAndInLandscape()
     {
-        using var game = Start();
+        using var game = _journey.Start();
         var player = new Player(game);
         player.StartFirstPuzzle();
         foreach (var (width, height, name) in new[] { (540, 960, "portrait"), (1280, 720, "landscape") })
@@ -178,7 +169,7 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
     public void OnAFullDiskANewPlayerPlaysABoardAndTheGameIsSavedOnceThereIsRoom()
     {
         using var disk = SmallDisk.TryMount();
-        var data = disk?.Path ?? Data;
+        var data = disk?.Path ?? _journey.Folder.Combine("data");
         string[] stores = ["cvl_appgdata", "am_evts", "cvl_ratehlp", "pmdata", "siusg_en", "progress", "prefs", "appadsmg", "game_en_level_1"];
         if (disk is not null)
         {
@@ -193,7 +184,7 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
         }
 
         string board;
-        using (var game = new GameProcess(display.Display!, data, Path.Combine(_folder.Path, "shots")))
+        using (var game = new GameProcess(display.Display!, data, _journey.Folder.Combine("shots")))
         {
             var player = new Player(game);
             var layout = player.StartFirstPuzzle();
@@ -219,7 +210,7 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
             Assert.Equal(0, game.WaitForExit());
         }
 
-        using var again = new GameProcess(display.Display!, data, Path.Combine(_folder.Path, "shots-again"));
+        using var again = new GameProcess(display.Display!, data, _journey.Folder.Combine("shots-again"));
         var resumed = new Player(again);
         resumed.ReachMainScreen();
         resumed.OpenPack("Easy");
@@ -233,7 +224,7 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
     {
         string board;
         string? puzzle;
-        using (var game = Start())
+        using (var game = _journey.Start())
         {
             var player = new Player(game);
             player.StartFirstPuzzle();
@@ -247,7 +238,7 @@ public sealed class GameJourneyTests(GameDisplay display) : IDisposable
             Assert.Equal(0, game.WaitForExit());
         }
 
-        using var again = Start();
+        using var again = _journey.Start();
         var resumed = new Player(again);
         // The game in progress opens again by itself.
         var layout = resumed.Layout;

@@ -7,14 +7,14 @@ public sealed class KeyboardJourneyTests(GameDisplay display) : IDisposable
     /// <summary>The six languages as the language list names them, English (the first run's language here) first.</summary>
     private static readonly string[] s_languages = ["English", "Français", "Deutsch", "Italiano", "Español", "Português (Brasil)"];
 
-    private readonly TempFolder _folder = new();
+    private readonly JourneyFolder _journey = new(display);
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose() => _journey.Dispose();
 
     [JourneyFact]
     public void EveryLanguageShowsOnTheMainScreenTheGameAndTheGameOverDialogAndEachPuzzleIsSolvedByKeysAlone()
     {
-        using var game = new GameProcess(display.Display!, _folder.Combine("data"), _folder.Combine("shots"));
+        using var game = _journey.Start();
         var player = new Player(game);
         var keys = new KeyboardPlayer(game);
         player.ReachMainScreen(byKeyboard: true);

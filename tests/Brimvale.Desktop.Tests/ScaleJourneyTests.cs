@@ -13,24 +13,16 @@ public sealed class ScaleJourneyTests(GameDisplay display) : IDisposable
     /// <summary>Pixels a point at scale 2 may lie off twice its scale-1 place (rounding, text measured at another size).</summary>
     private const int Tolerance = 4;
 
-    private readonly TempFolder _folder = new();
+    private readonly JourneyFolder _journey = new(display);
 
-    public void Dispose()
-    {
-        // BRIMVALE_JOURNEY_KEEP=DIR keeps both games' data, screenshots and transcripts for a look after a failure.
-        JourneyKeep.Keep(_folder);
-        _folder.Dispose();
-    }
-
-    private GameProcess Start(string name, params string[] args) =>
-        new(display.Display!, _folder.Combine(name, "data"), _folder.Combine(name, "shots"), args);
+    public void Dispose() => _journey.Dispose();
 
     [JourneyFact]
     public void AtScale2InPortraitANewPlayerAnswersTheQuestionsPlacesAndTypesWordsAndSolvesThePuzzleAtTwiceTheSize()
     {
         IReadOnlyDictionary<string, (int X, int Y)> main;
         BoardLayout layout;
-        using (var game = Start("two", "--scale", "2"))
+        using (var game = _journey.StartNamed("two", "--scale", "2"))
         {
             var player = new Player(game);
             player.ReachMainScreen();
@@ -44,7 +36,7 @@ public sealed class ScaleJourneyTests(GameDisplay display) : IDisposable
         CopyData("two", "one");
 
         // The same player goes on with the same board: the pack opens on its saved game.
-        using (var game = Start("two", "--scale", "2"))
+        using (var game = _journey.StartNamed("two", "--scale", "2"))
         {
             var player = new Player(game);
             player.ReachMainScreen();
@@ -68,7 +60,7 @@ public sealed class ScaleJourneyTests(GameDisplay display) : IDisposable
         }
 
         // The main screen and the same board at scale 1.
-        using var one = Start("one");
+        using var one = _journey.StartNamed("one");
         var resumed = new Player(one);
         resumed.ReachMainScreen();
         AssertTwice(resumed.WaitForScreen("ScreenMain").Buttons, main, "main screen control");
@@ -85,7 +77,7 @@ public sealed class ScaleJourneyTests(GameDisplay display) : IDisposable
     public void AtScale2InLandscapeTheMainScreenAndTheBoardShowAtTwiceTheSizeAndADialogClosesByKeyboard()
     {
         BoardLayout layout;
-        using (var game = Start("two", "--scale", "2"))
+        using (var game = _journey.StartNamed("two", "--scale", "2"))
         {
             var player = new Player(game);
             player.ReachMainScreen(byKeyboard: true);
@@ -105,7 +97,7 @@ public sealed class ScaleJourneyTests(GameDisplay display) : IDisposable
         }
         CopyData("two", "one");
 
-        using var one = Start("one");
+        using var one = _journey.StartNamed("one");
         var resumed = new Player(one);
         resumed.ReachMainScreen();
         var portrait = resumed.OpenPack("Easy");
@@ -118,7 +110,7 @@ public sealed class ScaleJourneyTests(GameDisplay display) : IDisposable
     /// <summary>Copies a game's data (its game in progress saved when it quit) for another game to resume.</summary>
     private void CopyData(string from, string to)
     {
-        FolderKeep.CopyFolder(_folder.Combine(from, "data"), _folder.Combine(to, "data"));
+        FolderKeep.CopyFolder(_journey.Folder.Combine(from, "data"), _journey.Folder.Combine(to, "data"));
     }
 
     /// <summary>
