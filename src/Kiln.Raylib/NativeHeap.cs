@@ -15,7 +15,7 @@ internal static partial class NativeHeap
     private const int ArenaMax = -8;
     private const int Threshold = 64 * 1024;
 
-    /// <summary>Applies the settings; called once, before the window opens, so every later allocation follows them.</summary>
+    /// <summary>Applies the settings; every later allocation and release follows them.</summary>
     public static void Configure()
     {
         if (!OperatingSystem.IsLinux())

@@ -71,7 +71,6 @@ public static class RaylibHost
 
     private static void RunWindow(RaylibHostOptions options, HostCommandLine commandLine, Action<Engine, HostCommandLine> buildScene)
     {
-        NativeHeap.Configure();
         var dataFolder = options.DataFolder ?? DataFolder.DefaultPath(options.AppName);
         StartJitProfile(dataFolder);
         // Opening the window takes a good part of the start in the display's driver, on this thread. Meanwhile
@@ -129,14 +128,18 @@ public static class RaylibHost
             // Made only when asked for: reading the process's processor time costs every start otherwise.
             var statistics = Environment.GetEnvironmentVariable("KILN_FRAME_STATS") == "1" ? new FrameStatistics() : null;
             var window = new RaylibWindow(audioReady, renderer) { SleepLateness = statistics?.SleepLateness };
-            if (Environment.GetEnvironmentVariable("KILN_REPORT_FIRST_FRAME") == "1")
+            var reportFirstFrame = Environment.GetEnvironmentVariable("KILN_REPORT_FIRST_FRAME") == "1";
+            window.FirstFrameShown = () =>
             {
-                window.FirstFrameShown = static () =>
+                // The start's burst of allocations (the display driver's, the first fonts) keeps the allocator's
+                // defaults; from the first frame on, what is freed goes back to the system.
+                NativeHeap.Configure();
+                if (reportFirstFrame)
                 {
                     Console.Out.WriteLine("first-frame");
                     Console.Out.Flush();
-                };
-            }
+                }
+            };
             var driver = new FrameDriver(engine, window,
                 new FrameDriverOptions { ScreenshotPath = commandLine.ScreenshotPath, Frames = commandLine.Frames });
             while (driver.RunFrame())
